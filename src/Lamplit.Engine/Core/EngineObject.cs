@@ -1,0 +1,36 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Lamplit.Engine;
+
+/// <summary>
+/// Base of everything the engine owns and can destroy: scene objects, components and data assets.
+/// A destroyed object stays reachable by reference but answers "gone": test with <see cref="IsAlive"/>
+/// (or its extension form) wherever a reference may be null or destroyed.
+/// </summary>
+public abstract class EngineObject
+{
+    /// <summary>The object's name (scene objects: the name in the hierarchy; assets: the file name).</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>True once the object has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True when <paramref name="o"/> is neither null nor destroyed.</summary>
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    /// <inheritdoc/>
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}
+
+/// <summary>Null-or-destroyed tests in extension form.</summary>
+public static class EngineObjectExtensions
+{
+    /// <summary>True when the reference is neither null nor destroyed.</summary>
+    public static bool Alive([NotNullWhen(true)] this EngineObject? o) => EngineObject.IsAlive(o);
+
+    /// <summary>True when the reference is null or destroyed.</summary>
+    public static bool Gone([NotNullWhen(false)] this EngineObject? o) => !EngineObject.IsAlive(o);
+
+    /// <summary>The reference itself when alive, else null (for null-propagating chains).</summary>
+    public static T? OrNull<T>(this T? o) where T : EngineObject => EngineObject.IsAlive(o) ? o : null;
+}

@@ -1,0 +1,26 @@
+namespace Lamplit.Engine;
+
+/// <summary>The window or virtual screen the runtime draws to, as the host reports it, and requests to the host.</summary>
+public sealed class Screen
+{
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; set; } = 1280;
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; set; } = 720;
+
+    /// <summary>Whether the window is full screen; setting it asks the host to switch.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Whether the pointer is shown.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Whether the pointer is locked to the window centre.</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>A resolution the game asked for (width, height, full screen); the host applies it and clears it.</summary>
+    public (int Width, int Height, bool FullScreen)? RequestedResolution { get; set; }
+
+    /// <summary>Sets a resolution request.</summary>
+    public void SetResolution(int width, int height, bool fullScreen) => RequestedResolution = (width, height, fullScreen);
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Lamplit.Engine;
+
+/// <summary>
+/// A resumable procedure (a C# iterator) advanced by the runtime's frame loop. What it yields decides when it
+/// goes on: <c>null</c> (next frame), <see cref="WaitSeconds"/> (seconds of game time), another
+/// <see cref="FrameTask"/> (until that task ends), an <see cref="IEnumerator"/> (started as a task on the same
+/// host, then waited for), or a <see cref="WaitCondition"/> (polled each frame).
+/// Yield a FrameTask to wait for it: a task that ends (finished, stopped, or its host destroyed) resumes its
+/// waiters at once, in the same frame.
+/// </summary>
+public sealed class FrameTask
+{
+    internal IEnumerator? routine;
+    internal double resumeAt;
+    internal long lastStepFrame;
+    internal FrameTask? waitingOn;
+    internal WaitCondition? condition;
+    internal List<FrameTask>? waiters;
+    internal bool listed;
+
+    internal FrameTask(Behaviour host, IEnumerator routine) { Host = host; this.routine = routine; }
+
+    /// <summary>The behaviour the task was started on.</summary>
+    public Behaviour Host { get; }
+
+    /// <summary>True once the task has finished, been stopped, or its host was destroyed.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>True when the task ended by being stopped rather than by finishing.</summary>
+    public bool WasStopped { get; internal set; }
+
+    internal static FrameTask Ended(Behaviour host) => new(host, Array.Empty<object>().GetEnumerator()) { IsDone = true, routine = null };
+}
+
+/// <summary>Yield this from a frame task to wait a number of seconds of game time.</summary>
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => Seconds = seconds;
+
+    /// <summary>The wait in seconds of game time.</summary>
+    public float Seconds { get; }
+}
+
+/// <summary>Yield this from a frame task to wait until <see cref="KeepWaiting"/> turns false (polled once a frame).</summary>
+public abstract class WaitCondition
+{
+    /// <summary>True while the task should stay suspended.</summary>
+    public abstract bool KeepWaiting { get; }
+}
+
+/// <summary>A <see cref="WaitCondition"/> from a predicate: waits until it returns true.</summary>
+public sealed class WaitUntil : WaitCondition
+{
+    private readonly Func<bool> done;
+    public WaitUntil(Func<bool> done) => this.done = done;
+    public override bool KeepWaiting => !done();
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+
+namespace Lamplit.Engine;
+
+/// <summary>
+/// Runs the frame tasks of one runtime. Tasks are stepped once a frame, in the order they were started; a task
+/// started during a frame has its first step inside the start call and is not stepped again in that frame.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<FrameTask> tasks = new();
+    private int stepping = -1;
+
+    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Number of tasks that have not ended.</summary>
+    public int Count
+    {
+        get { int n = 0; foreach (var t in tasks) if (!t.IsDone) n++; return n; }
+    }
+
+    internal FrameTask Start(Behaviour host, IEnumerator routine)
+    {
+        var task = new FrameTask(host, routine);
+        (host.tasks ??= new List<FrameTask>()).Add(task);
+        tasks.Add(task);
+        task.listed = true;
+        Advance(task);
+        return task;
+    }
+
+    internal void Stop(FrameTask task)
+    {
+        if (task.IsDone) return;
+        task.WasStopped = true;
+        End(task);
+    }
+
+    /// <summary>Steps every task that is due this frame.</summary>
+    internal void StepAll()
+    {
+        long frame = runtime.Time.FrameCount;
+        double now = runtime.Time.Time;
+        int count = tasks.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tasks[i];
+            stepping = i;
+            if (t.IsDone || t.lastStepFrame >= frame || t.waitingOn is not null) continue;
+            if (t.condition is not null)
+            {
+                bool wait;
+                try { wait = t.condition.KeepWaiting; }
+                catch (Exception e) { Fail(t, e); continue; }
+                if (wait) continue;
+                t.condition = null;
+            }
+            else if (t.resumeAt > now + 1e-9) continue;
+            Advance(t);
+        }
+        stepping = -1;
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < tasks.Count; r++)
+        {
+            var t = tasks[r];
+            if (t.IsDone) { t.listed = false; continue; }
+            tasks[w++] = t;
+        }
+        if (w < tasks.Count) tasks.RemoveRange(w, tasks.Count - w);
+    }
+
+    private void Advance(FrameTask t)
+    {
+        while (true)
+        {
+            if (t.IsDone) return;
+            t.lastStepFrame = runtime.Time.FrameCount;
+            bool more;
+            object? yielded;
+            try
+            {
+                more = t.routine!.MoveNext();
+                yielded = more ? t.routine.Current : null;
+            }
+            catch (Exception e) { Fail(t, e); return; }
+            if (t.IsDone) return; // stopped from inside its own step
+            if (!more) { End(t); return; }
+            t.resumeAt = 0;
+            switch (yielded)
+            {
+                case null:
+                    return;
+                case WaitSeconds ws:
+                    t.resumeAt = runtime.Time.Time + ws.Seconds;
+                    return;
+                case FrameTask other:
+                    if (other.IsDone) continue;
+                    Wait(t, other);
+                    return;
+                case IEnumerator nested:
+                    var child = Start(t.Host, nested);
+                    if (child.IsDone) continue;
+                    Wait(t, child);
+                    return;
+                case WaitCondition cond:
+                    if (!SafeKeepWaiting(t, cond)) continue;
+                    if (t.IsDone) return;
+                    t.condition = cond;
+                    return;
+                default:
+                    return; // any other value counts as "next frame"
+            }
+        }
+    }
+
+    private bool SafeKeepWaiting(FrameTask t, WaitCondition c)
+    {
+        try { return c.KeepWaiting; }
+        catch (Exception e) { Fail(t, e); return true; }
+    }
+
+    private static void Wait(FrameTask waiter, FrameTask on)
+    {
+        waiter.waitingOn = on;
+        (on.waiters ??= new List<FrameTask>()).Add(waiter);
+    }
+
+    private void Fail(FrameTask t, Exception e)
+    {
+        runtime.Log.Error($"frame task on '{t.Host.SceneObject.Name}' ({t.Host.GetType().Name}) failed: {e.GetType().Name}: {e.Message}");
+        End(t);
+    }
+
+    private void End(FrameTask t)
+    {
+        t.IsDone = true;
+        if (t.routine is IDisposable d) { try { d.Dispose(); } catch (Exception) { } }
+        t.routine = null;
+        t.Host.tasks?.Remove(t);
+        if (t.waitingOn is { } on) { on.waiters?.Remove(t); t.waitingOn = null; }
+        if (t.waiters is { Count: > 0 } ws)
+        {
+            var copy = ws.ToArray();
+            ws.Clear();
+            foreach (var w in copy)
+            {
+                w.waitingOn = null;
+                if (!w.IsDone) Advance(w);
+            }
+        }
+    }
+}
