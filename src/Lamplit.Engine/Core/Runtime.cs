@@ -313,19 +313,19 @@ public sealed class Runtime
         while (physicsAccumulator >= GameTime.FixedDeltaTime - 1e-7)
         {
             physicsAccumulator -= GameTime.FixedDeltaTime;
-            ForEachLive(static b => b.OnPhysicsStep(), "OnPhysicsStep");
+            ForEachLive(static b => b.CallPhysicsStep(), "OnPhysicsStep");
             PhysicsStepped?.Invoke();
         }
 
         if (Input.GetMouseButtonDown(0) && PointerPick?.Invoke(Input.PointerPosition) is { } picked && !picked.IsDestroyed)
             foreach (var b in picked.GetComponents<Behaviour>())
-                if (b.IsActiveAndEnabled) Invoke(b, static x => x.OnPointerDown(), "OnPointerDown");
+                if (b.IsActiveAndEnabled) Invoke(b, static x => x.CallPointerDown(), "OnPointerDown");
 
         RunStarts();
-        ForEachLive(static b => b.OnFrame(), "OnFrame");
+        ForEachLive(static b => b.CallFrame(), "OnFrame");
         Scheduler.StepAll();
-        ForEachLive(static b => b.OnAnimate(), "OnAnimate");
-        ForEachLive(static b => b.OnLateFrame(), "OnLateFrame");
+        ForEachLive(static b => b.CallAnimate(), "OnAnimate");
+        ForEachLive(static b => b.CallLateFrame(), "OnLateFrame");
     }
 
     /// <summary>Runs the destroy queue; hosts call it after rendering the frame.</summary>
@@ -356,7 +356,7 @@ public sealed class Runtime
             if (b.started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue; // starts when next enabled
             b.started = true;
-            Invoke(b, static x => x.OnStart(), "OnStart");
+            Invoke(b, static x => x.CallStart(), "OnStart");
         }
     }
 

@@ -40,37 +40,52 @@ public abstract class Behaviour : Component
     protected InputState Input => Runtime.Input;
 
     /// <summary>Runs once, the first time the object is active in a loaded scene.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Runs when the behaviour becomes enabled and active (after <see cref="OnCreate"/> the first time).</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Runs when the behaviour stops being enabled and active, and before it is destroyed.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Runs once, before the behaviour's first frame hook.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Runs each frame while enabled and active.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Runs each fixed physics step (0.02 s of game time) while enabled and active.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>Runs each frame in the animation pass, after frame tasks (animators evaluate here).</summary>
-    protected internal virtual void OnAnimate() { }
+    protected virtual void OnAnimate() { }
 
     /// <summary>Runs in the IK pass of an animator on the same object, once per IK layer.</summary>
-    protected internal virtual void OnIKPass(int layerIndex) { }
+    protected virtual void OnIKPass(int layerIndex) { }
 
     /// <summary>Runs each frame after the animation pass (cameras that follow animated bones use it).</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Runs when the left mouse button goes down with the pointer over this object's collider.</summary>
-    protected internal virtual void OnPointerDown() { }
+    protected virtual void OnPointerDown() { }
 
     /// <summary>Runs once when the behaviour or its object is destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+
+    // Entry points for the runtime; the hooks themselves stay protected.
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallDisable() => OnDisable();
+    internal void CallStart() => OnStart();
+    internal void CallFrame() => OnFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallAnimate() => OnAnimate();
+    internal void CallLateFrame() => OnLateFrame();
+    internal void CallPointerDown() => OnPointerDown();
+    internal void CallDestroyed() => OnDestroyed();
+    /// <summary>Runs the IK-pass hook; animators call it for the behaviours on their object.</summary>
+    public void CallIKPass(int layerIndex) => OnIKPass(layerIndex);
 
     /// <summary>
     /// Starts a frame task hosted on this behaviour. Its first step runs inside this call. Tasks cannot start on
@@ -113,7 +128,7 @@ public abstract class Behaviour : Component
             if (!created)
             {
                 created = true;
-                rt.Invoke(this, static b => b.OnCreate(), "OnCreate");
+                rt.Invoke(this, static b => b.CallCreate(), "OnCreate");
                 if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
             }
             if (enabled) DeliverEnable();
@@ -126,7 +141,7 @@ public abstract class Behaviour : Component
         if (enableDelivered) return;
         enableDelivered = true;
         var rt = Runtime;
-        rt.Invoke(this, static b => b.OnEnable(), "OnEnable");
+        rt.Invoke(this, static b => b.CallEnable(), "OnEnable");
         if (!started) rt.QueueStart(this);
     }
 
@@ -135,7 +150,7 @@ public abstract class Behaviour : Component
         if (enableDelivered)
         {
             enableDelivered = false;
-            Runtime.Invoke(this, static b => b.OnDisable(), "OnDisable");
+            Runtime.Invoke(this, static b => b.CallDisable(), "OnDisable");
         }
         if (stopTasks) StopAllTasks();
     }
@@ -143,7 +158,7 @@ public abstract class Behaviour : Component
     internal override void OnComponentDestroyed()
     {
         DeliverDisable(stopTasks: true);
-        if (created) Runtime.Invoke(this, static b => b.OnDestroyed(), "OnDestroyed");
+        if (created) Runtime.Invoke(this, static b => b.CallDestroyed(), "OnDestroyed");
     }
 
     internal override Component CloneShallow()
