@@ -112,9 +112,8 @@ public abstract class Behaviour : Component
     /// <summary>Stops every task started on this behaviour, and only those.</summary>
     public void StopAllTasks()
     {
-        if (tasks is null) return;
-        var sched = Runtime.Scheduler;
-        while (tasks.Count > 0) sched.Stop(tasks[^1]);
+        if (tasks is null || tasks.Count == 0) return;
+        Runtime.Scheduler.StopAll(tasks);
     }
 
     internal override void OnActiveInHierarchyChanged(bool active)

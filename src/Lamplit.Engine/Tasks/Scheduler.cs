@@ -10,7 +10,6 @@ public sealed class Scheduler
 {
     private readonly Runtime runtime;
     private readonly List<FrameTask> tasks = new();
-    private int stepping = -1;
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -37,6 +36,17 @@ public sealed class Scheduler
         End(task);
     }
 
+    /// <summary>
+    /// Stops several tasks as one step: all are marked ended before any waiter resumes, so a task waiting on
+    /// another task of the same group does not run on.
+    /// </summary>
+    internal void StopAll(List<FrameTask> group)
+    {
+        var batch = group.ToArray();
+        foreach (var t in batch) if (!t.IsDone) { t.WasStopped = true; t.IsDone = true; }
+        foreach (var t in batch) End(t);
+    }
+
     /// <summary>Steps every task that is due this frame.</summary>
     internal void StepAll()
     {
@@ -46,7 +56,6 @@ public sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var t = tasks[i];
-            stepping = i;
             if (t.IsDone || t.lastStepFrame >= frame || t.waitingOn is not null) continue;
             if (t.condition is not null)
             {
@@ -59,7 +68,6 @@ public sealed class Scheduler
             else if (t.resumeAt > now + 1e-9) continue;
             Advance(t);
         }
-        stepping = -1;
         Compact();
     }
 

@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace MyCommands;
+
+/// <summary>
+/// A command node. Nodes link into chains through <see cref="nextCommand"/>; a walk runs each node's
+/// <see cref="Action"/> through its run wrapper and reads <see cref="nextCommand"/> only after the action has
+/// ended, so a node can choose its successor while it runs.
+/// </summary>
+public class MyCommandBase : Behaviour
+{
+    /// <summary>The node's box in the graph view.</summary>
+    public Rect rect = new(100, 100, 100, 100);
+
+    public string description = "";
+    public string popUpDescription = "";
+
+    /// <summary>The successor in the chain.</summary>
+    public MyCommandBase? nextCommand;
+
+    /// <summary>True while the node's run wrapper is running.</summary>
+    public bool runtime;
+
+    /// <summary>The text last built by <see cref="customDescription"/>.</summary>
+    protected string customDescriptonString = "";
+
+    /// <summary>The node's colour in the graph view.</summary>
+    public virtual Color color => new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Run wrapper: marks the node running while its action, hosted on the node, runs.</summary>
+    public virtual IEnumerator Execute(SceneObject target)
+    {
+        runtime = true;
+        yield return StartTask(Action(target));
+        runtime = false;
+    }
+
+    /// <summary>What the node does; the base waits one frame.</summary>
+    public virtual IEnumerator Action(SceneObject target)
+    {
+        yield return null;
+    }
+
+    public virtual string title() => "BASE";
+
+    public virtual string customDescription() => customDescriptonString;
+
+    public virtual string getPopUpDescription() => popUpDescription;
+
+    public virtual void setNext(MyCommandBase myCommandBase) => nextCommand = myCommandBase;
+
+    public virtual void clearNext() => nextCommand = null;
+
+    public string titleDescription => title();
+
+    /// <summary>
+    /// The chain walk shared by controllers and the executer: run the nodes from the owner's head, each through
+    /// its run wrapper hosted on the owner, until a successor is missing or destroyed; then log, invoke the end
+    /// callback as it is at that moment, and wait one frame.
+    /// </summary>
+    internal static IEnumerator Walk(MyCommandBase owner, SceneObject target, Action? start, Func<Action?> end, string endLine)
+    {
+        start?.Invoke();
+        var current = owner.nextCommand;
+        while (true)
+        {
+            if (current.Gone())
+            {
+                Log.Info(endLine);
+                end()?.Invoke();
+                yield return null;
+                yield break;
+            }
+            yield return owner.StartTask(current.Execute(target));
+            current = current.nextCommand;
+        }
+    }
+}
