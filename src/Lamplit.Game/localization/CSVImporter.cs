@@ -1,0 +1,154 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Unicode;
+
+/// <summary>
+/// The translation table: rows of the CSV files in <see cref="folder"/> (under the game-data folder), keyed by the
+/// guid of the text's owner. Filled once when the single instance is created; later lookups only read it.
+/// </summary>
+/// <remarks>
+/// File format: UTF-8 (a leading byte-order mark is skipped), one row a line (LF, CR LF or CR), every comma
+/// separates two fields, no quoting. Fields: memo1, memo2, id, data1..data4; more are ignored. A line whose first
+/// field is "memo1" is a header wherever it stands. "&lt;LF&gt;" in a data field is a line feed.
+/// </remarks>
+public class CSVImporter : SingletonBehaviour<CSVImporter>
+{
+    /// <summary>How many short lines of one file are named one by one before the rest are only counted.</summary>
+    internal const int ShortLineReportLimit = 20;
+
+    private const int FieldCount = 7;
+    private const int TextCount = 4;
+
+    public Dictionary<string, string[]> dic = new();
+    public string folder = "Translation";
+    public string[] fileNames = [];
+
+    public override bool dontDestroy => true;
+
+    protected override void customInit() => importCSV();
+
+    /// <summary>Reads every file of <see cref="fileNames"/>, in order, into <see cref="dic"/>; an id already present keeps its first row.</summary>
+    public void importCSV()
+    {
+        if (fileNames is null) return;
+        foreach (var name in fileNames)
+        {
+            if (string.IsNullOrEmpty(name)) continue;
+            string path = Runtime.GameDataPath + "/" + folder + "/" + name;
+            Log.Info("hoge:" + path);
+            if (!File.Exists(path))
+            {
+                Log.Error("! csv not found !:" + name);
+                continue;
+            }
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+            {
+                Log.Error($"csv could not be read, skipped:{name}: {e.Message}");
+                continue;
+            }
+            ReadRows(bytes, name, dic);
+        }
+    }
+
+    /// <summary>
+    /// The text of column <paramref name="_subscript"/> (0 to 3) of the row whose id is <paramref name="_guid"/>,
+    /// even when empty; <paramref name="_defaultValue"/> when there is no such row or column.
+    /// </summary>
+    public string getValue(string _guid, int _subscript, string _defaultValue)
+    {
+        Log.Info("csv get 1");
+        if (_guid is null || !dic.TryGetValue(_guid, out var texts) || (uint)_subscript >= (uint)texts.Length)
+            return _defaultValue;
+        Log.Info("csv get 2");
+        return texts[_subscript];
+    }
+
+    /// <summary>
+    /// Adds the rows of one file to <paramref name="table"/>. A file that is not valid UTF-8 adds nothing; a line
+    /// with fewer than seven fields is skipped with a warning naming the file and line.
+    /// </summary>
+    internal static void ReadRows(ReadOnlySpan<byte> text, string fileName, Dictionary<string, string[]> table)
+    {
+        if (text.StartsWith("\xEF\xBB\xBF"u8)) text = text[3..];
+        if (!Utf8.IsValid(text))
+        {
+            Log.Error($"csv is not valid UTF-8, skipped:{fileName} (line {FirstInvalidLine(text)})");
+            return;
+        }
+
+        int lineNumber = 0, shortLines = 0;
+        // Field bounds: starts[i] .. starts[i + 1] - 1 is field i.
+        Span<int> starts = stackalloc int[FieldCount + 1];
+        while (!text.IsEmpty)
+        {
+            lineNumber++;
+            int end = text.IndexOfAny((byte)'\n', (byte)'\r');
+            ReadOnlySpan<byte> line;
+            if (end < 0) { line = text; text = default; }
+            else
+            {
+                line = text[..end];
+                int next = end + 1;
+                if (text[end] == '\r' && next < text.Length && text[next] == '\n') next++;
+                text = text[next..];
+            }
+            if (line.IsEmpty) continue;
+
+            starts[0] = 0;
+            int fields = 1, pos = 0;
+            while (fields <= FieldCount)
+            {
+                int comma = line[pos..].IndexOf((byte)',');
+                if (comma < 0) break;
+                pos += comma + 1;
+                starts[fields++] = pos;
+            }
+            if (fields <= FieldCount) starts[fields] = line.Length + 1;
+
+            if (line[..(starts[1] - 1)].SequenceEqual("memo1"u8)) continue;
+            if (fields < FieldCount)
+            {
+                if (++shortLines <= ShortLineReportLimit)
+                    Log.Warning($"csv line skipped:{fileName}:{lineNumber}: {fields} fields, {FieldCount} expected");
+                continue;
+            }
+
+            var id = Encoding.UTF8.GetString(Field(line, starts, 2));
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, id, out bool exists);
+            if (exists) continue;
+            var texts = new string[TextCount];
+            for (int i = 0; i < TextCount; i++) texts[i] = Unescape(Field(line, starts, 3 + i));
+            slot = texts;
+        }
+        if (shortLines > ShortLineReportLimit)
+            Log.Warning($"csv lines skipped:{fileName}: {shortLines - ShortLineReportLimit} more lines with fewer than {FieldCount} fields");
+    }
+
+    private static ReadOnlySpan<byte> Field(ReadOnlySpan<byte> line, ReadOnlySpan<int> starts, int i) =>
+        line[starts[i]..(starts[i + 1] - 1)];
+
+    private static string Unescape(ReadOnlySpan<byte> field)
+    {
+        if (field.IsEmpty) return "";
+        var s = Encoding.UTF8.GetString(field);
+        return field.IndexOf("<LF>"u8) < 0 ? s : s.Replace("<LF>", "\n", StringComparison.Ordinal);
+    }
+
+    private static int FirstInvalidLine(ReadOnlySpan<byte> text)
+    {
+        int line = 1;
+        while (!text.IsEmpty)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(text, out _, out int used);
+            if (status != System.Buffers.OperationStatus.Done) return line;
+            if (text[0] == '\n' || (text[0] == '\r' && (text.Length == 1 || text[1] != '\n'))) line++;
+            text = text[used..];
+        }
+        return line;
+    }
+}
