@@ -7,12 +7,14 @@ namespace Lamplit.Engine;
 public sealed class HeadlessHost
 {
     private readonly InputScript script;
+    private readonly Action<InputState> poll;
 
     public HeadlessHost(Runtime? runtime = null, float frameTime = 1f / 60f, InputScript? input = null)
     {
         Runtime = runtime ?? new Runtime(seed: 0);
         FrameTime = frameTime;
         script = input ?? new InputScript();
+        poll = state => script.Apply(Runtime.Time.FrameCount, state);
     }
 
     public Runtime Runtime { get; }
@@ -29,7 +31,7 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        Runtime.Step(FrameTime, state => script.Apply(Runtime.Time.FrameCount, state));
+        Runtime.Step(FrameTime, poll);
         Rendered?.Invoke(Runtime);
         Runtime.EndFrame();
     }

@@ -68,10 +68,10 @@ public sealed class SceneObject : EngineObject
 
     private static void PropagateActivity(SceneObject o, bool active)
     {
-        // Children whose own flag is off do not change: they were and stay inactive.
-        if (!o.selfActive) return;
         foreach (var c in o.components.ToArray()) if (!c.IsDestroyed) c.OnActiveInHierarchyChanged(active);
-        foreach (var child in o.Transform.children.ToArray()) PropagateActivity(child.SceneObject, active);
+        // Children whose own flag is off do not change: they were and stay inactive.
+        foreach (var child in o.Transform.children.ToArray())
+            if (child.SceneObject.selfActive) PropagateActivity(child.SceneObject, active);
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; its creation and enable hooks run at once when the object is active in a loaded scene.</summary>
