@@ -6,25 +6,129 @@ public class FrameTaskTests
 {
     private sealed class Host : Behaviour { }
 
-    private static (HeadlessHost host, Host b) Make()
+    private readonly List<string> trace = new();
+    private HeadlessHost host = null!;
+
+    private Host[] Make(int n = 1, float frame = 1f / 60f)
     {
-        var h = new HeadlessHost();
+        host = new HeadlessHost(frameTime: frame);
+        host.Runtime.Log.Capture();
         var scene = new Scene("t");
-        var b = scene.CreateObject("host").AddComponent<Host>();
-        h.Runtime.AddScene(scene);
-        return (h, b);
+        var hosts = Enumerable.Range(0, n).Select(i => scene.CreateObject("host" + i).AddComponent<Host>()).ToArray();
+        host.Runtime.AddScene(scene);
+        host.Step();
+        return hosts;
+    }
+
+    private void T(string s) => trace.Add($"{s}@{host.Runtime.Time.FrameCount}");
+
+    private IEnumerator Frames(string name, int n)
+    {
+        T(name + " begin");
+        for (int i = 0; i < n; i++) yield return null;
+        T(name + " end");
     }
 
     [Fact]
-    public void FirstStepRunsInsideStart_AndYieldNullResumesNextFrame()
+    public void FirstStepRunsInsideStart_YieldNullResumesOnceANextFrame()
     {
-        var (h, b) = Make();
-        var frames = new List<long>();
-        IEnumerator Run() { frames.Add(h.Runtime.Time.FrameCount); yield return null; frames.Add(h.Runtime.Time.FrameCount); }
-        h.Step();
-        b.StartTask(Run());
-        Assert.Equal([1L], frames);
-        h.Step();
-        Assert.Equal([1L, 2L], frames);
+        var b = Make()[0];
+        b.StartTask(Frames("a", 2));
+        Assert.Equal(["a begin@1"], trace);
+        host.Step();
+        host.Step();
+        Assert.Equal(["a begin@1", "a end@3"], trace);
+    }
+
+    [Fact]
+    public void WaitingOnATask_ResumesInTheFrameItEnds()
+    {
+        var b = Make()[0];
+        IEnumerator Outer() { T("outer begin"); yield return b.StartTask(Frames("inner", 2)); T("outer after"); }
+        b.StartTask(Outer());
+        host.Run(3);
+        Assert.Equal(["outer begin@1", "inner begin@1", "inner end@3", "outer after@3"], trace);
+    }
+
+    [Fact]
+    public void YieldingAnIterator_RunsItAsATaskOnTheSameHost()
+    {
+        var b = Make()[0];
+        IEnumerator Outer() { yield return Frames("nested", 1); T("outer after"); }
+        b.StartTask(Outer());
+        b.StopAllTasks();
+        host.Run(2);
+        Assert.Equal(["nested begin@1"], trace);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.5f, 31)]  // started at frame 1 (t = 1/60): resumes at t >= 31/60
+    [InlineData(0.1f, 0.25f, 4)]      // t = 0.1 + 0.25 = 0.35: the first frame at or after is 4 (t = 0.4)
+    [InlineData(0.1f, 0f, 2)]         // zero seconds still waits a frame
+    public void WaitSeconds_CountsGameTime(float frame, float seconds, long expectedFrame)
+    {
+        var b = Make(frame: frame)[0];
+        IEnumerator Wait() { yield return new WaitSeconds(seconds); T("done"); }
+        b.StartTask(Wait());
+        host.Run(60);
+        Assert.Equal([$"done@{expectedFrame}"], trace);
+    }
+
+    [Fact]
+    public void StopAllTasks_StopsOnlyTasksStartedOnThatHost_AndStoppedTasksReleaseTheirWaiters()
+    {
+        var hs = Make(2);
+        var (a, other) = (hs[0], hs[1]);
+        var childOnOther = other.StartTask(Frames("child", 5));
+        IEnumerator Parent() { yield return childOnOther; T("parent resumed"); }
+        a.StartTask(Parent());
+        var mine = a.StartTask(Frames("mine", 5));
+        other.StopTask(childOnOther);
+        Assert.Contains("parent resumed@1", trace);
+        a.StopAllTasks();
+        host.Run(6);
+        Assert.True(mine.IsDone && mine.WasStopped);
+        Assert.DoesNotContain(trace, t => t.StartsWith("mine end") || t.StartsWith("child end"));
+    }
+
+    [Fact]
+    public void DestroyedOrDeactivatedHost_EndsItsTasks_AndNewTasksOnAnInactiveHostAreRefused()
+    {
+        var hs = Make(2);
+        var t1 = hs[0].StartTask(Frames("a", 10));
+        var t2 = hs[1].StartTask(Frames("b", 10));
+        host.Runtime.DestroyNow(hs[0].SceneObject);
+        hs[1].SceneObject.SetActive(false);
+        Assert.True(t1.IsDone && t2.IsDone);
+        var refused = hs[1].StartTask(Frames("c", 1));
+        Assert.True(refused.IsDone);
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("host1"));
+        host.Run(12);
+        Assert.Equal(["a begin@1", "b begin@1"], trace);
+    }
+
+    [Fact]
+    public void ThrowingTask_IsLogged_EndsAndReleasesItsWaiter()
+    {
+        var b = Make()[0];
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("broken step"); }
+        IEnumerator Waiter() { yield return b.StartTask(Bad()); T("waiter resumed"); }
+        b.StartTask(Waiter());
+        host.Step();
+        Assert.Equal(["waiter resumed@2"], trace);
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Text.Contains("broken step") && e.Text.Contains("host0"));
+    }
+
+    [Fact]
+    public void WaitUntil_IsPolledOnceAFrame()
+    {
+        var b = Make()[0];
+        bool go = false;
+        IEnumerator W() { yield return new WaitUntil(() => go); T("go"); }
+        b.StartTask(W());
+        host.Run(3);
+        go = true;
+        host.Step();
+        Assert.Equal(["go@5"], trace);
     }
 }

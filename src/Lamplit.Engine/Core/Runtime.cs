@@ -8,9 +8,10 @@ namespace Lamplit.Engine;
 /// Frame order, as run by <see cref="Step"/>:
 /// 1. time advances (the first frame is 1) and a background scene load that is ready is applied;
 /// 2. input poll (the host's callback fills <see cref="Input"/>);
-/// 3. physics steps due (every 0.02 s of game time; none, one or several per frame);
+/// 3. start hooks of behaviours enabled since the last frame, then physics steps due (every 0.02 s of game
+///    time; none, one or several per frame);
 /// 4. pointer press dispatch (the pressed hook of behaviours on the collider under the pointer);
-/// 5. start hooks of behaviours enabled since the last frame;
+/// 5. start hooks of behaviours enabled during steps 3 and 4;
 /// 6. frame hooks;
 /// 7. frame tasks due;
 /// 8. animation pass (animators evaluate and run their IK pass), then late-frame hooks;
@@ -309,6 +310,7 @@ public sealed class Runtime
         Input.BeginFrame();
         poll?.Invoke(Input);
 
+        RunStarts();
         physicsAccumulator += deltaTime;
         while (physicsAccumulator >= GameTime.FixedDeltaTime - 1e-7)
         {
