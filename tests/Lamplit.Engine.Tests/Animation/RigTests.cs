@@ -1,0 +1,160 @@
+using System.Numerics;
+using static Lamplit.Engine.Tests.Animation.AnimFixture;
+
+namespace Lamplit.Engine.Tests.Animation;
+
+public class RigTests
+{
+    private static (HeadlessHost host, SceneObject body, HumanoidRig rig, Animator anim) Setup()
+    {
+        var (host, scene) = Host();
+        var body = Humanoid(scene);
+        var rig = body.AddComponent<HumanoidRig>();
+        var anim = body.AddComponent<Animator>();
+        Load(host, scene);
+        return (host, body, rig, anim);
+    }
+
+    [Fact]
+    public void Bones_AreFoundByName_OrByAuthoredName()
+    {
+        var (_, body, rig, anim) = Setup();
+        Assert.Equal("Head", anim.GetBoneTransform(HumanBone.Head)!.SceneObject.Name);
+        Assert.Equal("LeftFoot", rig.GetBone(HumanBone.LeftFoot)!.SceneObject.Name);
+        Assert.Null(rig.GetBone(HumanBone.LeftEye));
+        body.Transform.Find("Hips/Spine/Chest/Neck/Head")!.SceneObject.Name = "Kopf";
+        rig.boneNames.Add(new HumanBoneName { bone = HumanBone.Head, name = "Kopf" });
+        rig.Rebuild();
+        Assert.Equal("Kopf", rig.GetBone(HumanBone.Head)!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void MissingBodyBones_AreWarned()
+    {
+        var (host, scene) = Host();
+        var o = scene.CreateObject("Stick");
+        scene.CreateObject("Hips", o.Transform);
+        var rig = o.AddComponent<HumanoidRig>();
+        Load(host, scene);
+        Assert.Null(rig.GetBone(HumanBone.Head));
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("Spine") && e.Text.Contains("Head"));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.3f, 0.2f)]
+    [InlineData(0.35f, 0.4f, 0.05f)]
+    [InlineData(0.0f, 0.4f, 0.4f)]
+    public void TwoBoneSolver_ReachesATargetInReach_KeepingLengths(float x, float y, float z)
+    {
+        var (_, body, rig, _) = Setup();
+        var ua = rig.GetBone(HumanBone.RightUpperArm)!; var la = rig.GetBone(HumanBone.RightLowerArm)!; var hand = rig.GetBone(HumanBone.RightHand)!;
+        float l1 = Vector3.Distance(ua.Position, la.Position), l2 = Vector3.Distance(la.Position, hand.Position);
+        var target = ua.Position + new Vector3(x, -y, z) * 0.9f;
+        TwoBoneSolver.Solve(ua, la, hand, target, 1f, -Vector3.UnitZ);
+        Assert.True(Vector3.Distance(hand.Position, target) < 1e-3f, $"hand at {hand.Position}, target {target}");
+        Assert.Equal(l1, Vector3.Distance(ua.Position, la.Position), 4);
+        Assert.Equal(l2, Vector3.Distance(la.Position, hand.Position), 4);
+    }
+
+    [Fact]
+    public void TwoBoneSolver_OutOfReach_PointsAtTheTarget_AndWeightZeroChangesNothing()
+    {
+        var (_, _, rig, _) = Setup();
+        var ul = rig.GetBone(HumanBone.LeftUpperLeg)!; var ll = rig.GetBone(HumanBone.LeftLowerLeg)!; var foot = rig.GetBone(HumanBone.LeftFoot)!;
+        var before = foot.Position;
+        TwoBoneSolver.Solve(ul, ll, foot, new Vector3(5, 0, 5), 0f, Vector3.UnitZ);
+        Assert.Equal(before, foot.Position);
+        var far = ul.Position + new Vector3(0, 0, 10);
+        TwoBoneSolver.Solve(ul, ll, foot, far, 1f, Vector3.UnitZ);
+        var dir = Vector3.Normalize(foot.Position - ul.Position);
+        Assert.True(Vector3.Dot(dir, Vector3.UnitZ) > 0.999f);
+    }
+
+    [Fact]
+    public void StraightLimb_BendsTowardTheHint()
+    {
+        var (_, _, rig, _) = Setup();
+        var ul = rig.GetBone(HumanBone.RightUpperLeg)!; var ll = rig.GetBone(HumanBone.RightLowerLeg)!; var foot = rig.GetBone(HumanBone.RightFoot)!;
+        TwoBoneSolver.Solve(ul, ll, foot, ul.Position + new Vector3(0, -0.6f, 0), 1f, Vector3.UnitZ);
+        Assert.True(ll.Position.Z > ul.Position.Z + 0.1f, "the knee comes forward");
+    }
+
+    private sealed class LookProbe : Behaviour
+    {
+        public Vector3 target;
+        public float weight = 1, clamp = 0.5f;
+        public IKGoal? goal;
+        public Vector3 goalPos;
+        protected override void OnIKPass(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetLookAtWeight(weight, 0, 1, 0, clamp);
+            a.SetLookAtPosition(target);
+            if (goal is { } g) { a.SetIKPositionWeight(g, 1); a.SetIKPosition(g, goalPos); }
+        }
+    }
+
+    [Fact]
+    public void LookAt_TurnsTheHead_WithinTheClamp_AndDoesNotPileUp()
+    {
+        var (host, body, rig, _) = Setup();
+        var probe = body.AddComponent<LookProbe>();
+        var head = rig.GetBone(HumanBone.Head)!;
+        probe.target = head.Position + new Vector3(1, 0, 1); // 45 degrees to the right
+        host.Run(3);
+        Assert.Equal(0f, RigMath.Angle(rig.HeadForward, probe.target - head.Position), 1);
+        probe.target = head.Position + new Vector3(0, 0, -1); // behind: clamp 0.5 allows 90 degrees
+        host.Run(3);
+        Assert.Equal(90f, RigMath.Angle(rig.HeadForward, Vector3.UnitZ), 1);
+        probe.weight = 0;
+        host.Step();
+        Assert.Equal(0f, RigMath.Angle(rig.HeadForward, Vector3.UnitZ), 2);
+    }
+
+    [Fact]
+    public void GoalWeights_HoldOnlyForThePassThatSetsThem()
+    {
+        var (host, body, rig, anim) = Setup();
+        var probe = body.AddComponent<LookProbe>();
+        probe.weight = 0;
+        var hand = rig.GetBone(HumanBone.RightHand)!;
+        var rest = hand.Position;
+        probe.goal = IKGoal.RightHand;
+        probe.goalPos = rest + new Vector3(-0.2f, -0.2f, 0.2f);
+        host.Step();
+        Assert.True(Vector3.Distance(hand.Position, probe.goalPos) < 1e-3f);
+        probe.goal = null;
+        host.Step();
+        Assert.True(Vector3.Distance(hand.Position, rest) < 1e-4f, "the rest pose is back once the goal is no longer set");
+        Assert.Equal(0f, anim.IK.GetPositionWeight(IKGoal.RightHand));
+    }
+
+    [Fact]
+    public void SpringBone_LagsBehindAMove_AndSettlesBack_AndRebuildsForANewRoot()
+    {
+        var (host, scene) = Host();
+        var holder = scene.CreateObject("Holder");
+        var root = scene.CreateObject("HairRoot", holder.Transform).Transform;
+        var b1 = scene.CreateObject("Hair1", root).Transform; b1.LocalPosition = new Vector3(0, -0.2f, 0);
+        var b2 = scene.CreateObject("Hair2", b1).Transform; b2.LocalPosition = new Vector3(0, -0.2f, 0);
+        var spring = holder.AddComponent<SpringBone>();
+        spring.rootBone = root;
+        spring.gravity = Vector3.Zero;
+        Load(host, scene);
+        host.Step();
+        Assert.Equal(2, spring.ParticleCount);
+        holder.Transform.Position = new Vector3(1, 0, 0);
+        host.Step();
+        Assert.True(b2.Position.X < 0.99f, "the tip trails behind");
+        Assert.Equal(0.2f, Vector3.Distance(b1.Position, b2.Position), 3);
+        host.Run(300);
+        Assert.True(Vector3.Distance(b2.Position, new Vector3(1, -0.4f, 0)) < 0.01f, $"tip settled at {b2.Position}");
+
+        spring.rootBone = b1;
+        host.Step();
+        Assert.Equal(1, spring.ParticleCount);
+        spring.rootBone = null;
+        host.Step();
+        Assert.Equal(0, spring.ParticleCount);
+    }
+}
