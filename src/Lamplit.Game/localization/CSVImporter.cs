@@ -41,17 +41,15 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
                 Log.Error("! csv not found !:" + name);
                 continue;
             }
-            byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(path);
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                ReadRows(stream, name, dic);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
             {
                 Log.Error($"csv could not be read, skipped:{name}: {e.Message}");
-                continue;
             }
-            ReadRows(bytes, name, dic);
         }
     }
 
@@ -72,21 +70,47 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
     /// Adds the rows of one file to <paramref name="table"/>. A file that is not valid UTF-8 adds nothing; a line
     /// with fewer than seven fields is skipped with a warning naming the file and line.
     /// </summary>
-    internal static void ReadRows(ReadOnlySpan<byte> text, string fileName, Dictionary<string, string[]> table)
+    /// <remarks>
+    /// The file is read twice through a small buffer, first to check the encoding and then to take the rows, so
+    /// that a fault late in a file leaves the table as it was and no file-sized buffer is ever held.
+    /// </remarks>
+    internal static void ReadRows(Stream stream, string fileName, Dictionary<string, string[]> table, int bufferSize = 1 << 16)
     {
-        if (text.StartsWith("\xEF\xBB\xBF"u8)) text = text[3..];
-        if (!Utf8.IsValid(text))
+        using (var check = new LineChunkReader(stream, bufferSize))
         {
-            Log.Error($"csv is not valid UTF-8, skipped:{fileName} (line {FirstInvalidLine(text)})");
-            return;
+            int line = 1;
+            while (check.Next(out var chunk))
+            {
+                if (!Utf8.IsValid(chunk))
+                {
+                    Log.Error($"csv is not valid UTF-8, skipped:{fileName} (line {line + FirstInvalidLine(chunk) - 1})");
+                    return;
+                }
+                line += CountLines(chunk);
+            }
         }
+        if (!stream.CanSeek) return;
+        stream.Position = 0;
+        using var rows = new LineChunkReader(stream, bufferSize);
+        var state = new ParseState();
+        while (rows.Next(out var chunk)) ReadLines(chunk, fileName, table, ref state);
+        if (state.shortLines > ShortLineReportLimit)
+            Log.Warning($"csv lines skipped:{fileName}: {state.shortLines - ShortLineReportLimit} more lines with fewer than {FieldCount} fields");
+    }
 
-        int lineNumber = 0, shortLines = 0;
+    private struct ParseState
+    {
+        public int lineNumber, shortLines;
+    }
+
+    /// <summary>Takes the rows of whole lines (the text ends at a line end, or at the end of the file).</summary>
+    private static void ReadLines(ReadOnlySpan<byte> text, string fileName, Dictionary<string, string[]> table, ref ParseState state)
+    {
         // Field bounds: starts[i] .. starts[i + 1] - 1 is field i.
         Span<int> starts = stackalloc int[FieldCount + 1];
         while (!text.IsEmpty)
         {
-            lineNumber++;
+            state.lineNumber++;
             int end = text.IndexOfAny((byte)'\n', (byte)'\r');
             ReadOnlySpan<byte> line;
             if (end < 0) { line = text; text = default; }
@@ -113,8 +137,8 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
             if (line[..(starts[1] - 1)].SequenceEqual("memo1"u8)) continue;
             if (fields < FieldCount)
             {
-                if (++shortLines <= ShortLineReportLimit)
-                    Log.Warning($"csv line skipped:{fileName}:{lineNumber}: {fields} fields, {FieldCount} expected");
+                if (++state.shortLines <= ShortLineReportLimit)
+                    Log.Warning($"csv line skipped:{fileName}:{state.lineNumber}: {fields} fields, {FieldCount} expected");
                 continue;
             }
 
@@ -122,21 +146,33 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, id, out bool exists);
             if (exists) continue;
             var texts = new string[TextCount];
-            for (int i = 0; i < TextCount; i++) texts[i] = Unescape(Field(line, starts, 3 + i));
+            for (int i = 0; i < TextCount; i++) texts[i] = Text(Field(line, starts, 3 + i));
             slot = texts;
         }
-        if (shortLines > ShortLineReportLimit)
-            Log.Warning($"csv lines skipped:{fileName}: {shortLines - ShortLineReportLimit} more lines with fewer than {FieldCount} fields");
     }
 
     private static ReadOnlySpan<byte> Field(ReadOnlySpan<byte> line, ReadOnlySpan<int> starts, int i) =>
         line[starts[i]..(starts[i + 1] - 1)];
 
-    private static string Unescape(ReadOnlySpan<byte> field)
+    // Exported files fill unused columns with "-": one shared string for each one-character text.
+    private static readonly string[] oneCharTexts = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
+    private static string Text(ReadOnlySpan<byte> field)
     {
         if (field.IsEmpty) return "";
+        if (field.Length == 1 && field[0] < 128) return oneCharTexts[field[0]];
         var s = Encoding.UTF8.GetString(field);
         return field.IndexOf("<LF>"u8) < 0 ? s : s.Replace("<LF>", "\n", StringComparison.Ordinal);
+    }
+
+    private static int CountLines(ReadOnlySpan<byte> text)
+    {
+        int n = text.Count((byte)'\n');
+        int cr = text.IndexOf((byte)'\r');
+        if (cr < 0) return n;
+        for (int i = cr; i < text.Length; i++)
+            if (text[i] == '\r' && (i + 1 == text.Length || text[i + 1] != '\n')) n++;
+        return n;
     }
 
     private static int FirstInvalidLine(ReadOnlySpan<byte> text)

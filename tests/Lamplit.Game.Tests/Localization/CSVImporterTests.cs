@@ -18,6 +18,7 @@ public class CSVImporterTests
         { "negative column", $"name,-,{Id},a,b,c,d\n", Id, -1, "dflt" },
         { "empty data2 is an answer", $"name,-,{Id},a,,c,d\n", Id, 1, "" },
         { "byte-order mark before the header", $"\uFEFF{Header}\nname,-,{Id},a,b,c,d\n", Id, 0, "a" },
+        { "the header after a byte-order mark is no row", $"\uFEFF{Header}\nname,-,{Id},a,b,c,d\n", "id", 0, "dflt" },
         { "byte-order mark before a row", $"\uFEFFname,-,{Id},a,b,c,d", Id, 0, "a" },
         { "header again in the middle", $"{Header}\nname,-,{Id2},x,y,z,w\n{Header}\nname,-,{Id},a,b,c,d\n", Id, 0, "a" },
         { "a row whose first field is memo1 is a header", $"memo1,-,{Id},a,b,c,d\n", Id, 0, "dflt" },
@@ -165,8 +166,37 @@ public class CSVImporterTests
             var bytes = new byte[random.Next(0, 200)];
             for (int i = 0; i < bytes.Length; i++)
                 bytes[i] = random.Next(8) == 0 ? (byte)random.Next(256) : alphabet[random.Next(alphabet.Length)];
-            CSVImporter.ReadRows(bytes, "fuzz.csv", table);
+            CSVImporter.ReadRows(new MemoryStream(bytes), "fuzz.csv", table, bufferSize: random.Next(16, 64));
         }
         Assert.All(table.Values, v => Assert.Equal(4, v.Length));
+    }
+
+    [Fact]
+    public void ReadingThroughASmallBufferGivesTheSameTable()
+    {
+        // Long lines, CR LF pairs and multi-byte characters cut by every buffer size.
+        var sb = new StringBuilder("\uFEFF" + Header + "\r\n");
+        var random = new Random(7);
+        for (int i = 0; i < 300; i++)
+        {
+            string end = (i % 3) switch { 0 => "\n", 1 => "\r\n", _ => "\r" };
+            sb.Append($"m{i},-,{Guid.NewGuid():D},{new string('あ', random.Next(0, 40))}<LF>{i},x,,{new string('z', random.Next(0, 90))}{end}");
+            if (i % 50 == 0) sb.Append("short,line" + end);
+        }
+        var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+        using var f = new TranslationFolder();
+        var whole = new Dictionary<string, string[]>();
+        CSVImporter.ReadRows(new MemoryStream(bytes), "t.csv", whole, bufferSize: bytes.Length + 16);
+        Assert.Equal(300, whole.Count);
+        var warnings = f.Log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        foreach (int size in new[] { 16, 17, 31, 64, 100, 257 })
+        {
+            var small = new Dictionary<string, string[]>();
+            CSVImporter.ReadRows(new MemoryStream(bytes), "t.csv", small, bufferSize: size);
+            Assert.Equal(whole.OrderBy(p => p.Key).Select(p => string.Join("|", p.Value)), small.OrderBy(p => p.Key).Select(p => string.Join("|", p.Value)));
+        }
+        // The same short lines, by the same line numbers, at every size.
+        var all = f.Log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        Assert.Equal(Enumerable.Repeat(warnings, 7).SelectMany(w => w), all);
     }
 }
