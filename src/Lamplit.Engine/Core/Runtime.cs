@@ -81,6 +81,12 @@ public sealed class Runtime
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Raised once by the host when the run ends, before the process exits (savers finish their writes here).</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raises <see cref="Quitting"/>; hosts call it once after the last frame.</summary>
+    public void NotifyQuitting() => Quitting?.Invoke();
+
     /// <summary>The scene that holds objects kept alive across scene loads.</summary>
     public Scene KeepAliveScene { get; }
 

@@ -1,0 +1,244 @@
+using System.Text;
+
+namespace Lamplit.Engine.Tests.Saves;
+
+public class SaveLibraryTests
+{
+    [Fact]
+    public void EveryType_RoundTripsThroughTheDisk_InTheDefaultAndANamedFile()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        Assert.True(lib.Save("flag", true));
+        Assert.True(lib.Save("count", -123456));
+        Assert.True(lib.Save("volume", 0.1f));
+        Assert.True(lib.Save("text", "line \"one\"\nzwei\t€ \u0001 \\"));
+        Assert.True(lib.Save("nan", float.NaN, "other.svd"));
+        Assert.True(lib.Save("inf", float.NegativeInfinity, "other.svd"));
+        Assert.True(lib.Save("max", int.MinValue, "other.svd"));
+        Assert.True(lib.Save("tiny", float.Epsilon, "other.svd"));
+
+        var again = f.Open();
+        Assert.True(again.LoadBool("flag"));
+        Assert.Equal(-123456, again.LoadInt("count"));
+        Assert.Equal(0.1f, again.LoadFloat("volume"));
+        Assert.Equal("line \"one\"\nzwei\t€ \u0001 \\", again.LoadString("text"));
+        Assert.True(float.IsNaN(again.LoadFloat("nan", "other.svd")));
+        Assert.Equal(float.NegativeInfinity, again.LoadFloat("inf", "other.svd"));
+        Assert.Equal(int.MinValue, again.LoadInt("max", "other.svd"));
+        Assert.Equal(float.Epsilon, again.LoadFloat("tiny", "other.svd"));
+        Assert.False(again.KeyExists("nan"));
+        Assert.False(again.KeyExists("flag", "other.svd"));
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void ASave_ReplacesItsKey_KeepsTheOthers_AndKeepsThePreviousFileBeside()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        lib.Save("a", 1);
+        lib.Save("b", "first");
+        lib.Save("a", "now a string");
+
+        var again = f.Open();
+        Assert.Equal("now a string", again.LoadString("a"));
+        Assert.Equal("first", again.LoadString("b"));
+        Assert.Equal(new[] { "save.svd", "save.svd.old" }, f.Names());
+
+        // The previous whole file: "a" was still the int.
+        File.Delete(f.Default);
+        var fromOld = f.Open();
+        Assert.Equal(1, fromOld.LoadInt("a"));
+        Assert.Equal("first", fromOld.LoadString("b"));
+        Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("save.svd.old"));
+    }
+
+    [Fact]
+    public void KeyAndFileTests_ReportOnlyWhatIsThere()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        Assert.False(lib.FileExists());
+        Assert.False(lib.KeyExists("k"));
+        Assert.False(Directory.EnumerateFileSystemEntries(f.Path).Any());
+
+        lib.Save("k", 1, "Lamplit_option.svd");
+        Assert.True(lib.FileExists("Lamplit_option.svd"));
+        Assert.False(lib.FileExists());
+        Assert.True(f.Open().KeyExists("k", "Lamplit_option.svd"));
+        Assert.False(f.Open().KeyExists("K", "Lamplit_option.svd"));
+    }
+
+    [Fact]
+    public void LoadingAMissingKeyOrTheWrongType_GivesTheDefault_WithAnError()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        lib.Save("n", 5);
+        Assert.Equal(0, lib.LoadInt("absent"));
+        Assert.Equal("", lib.LoadString("n"));
+        Assert.False(lib.LoadBool("n"));
+        Assert.Equal(0f, lib.LoadFloat("n"));
+        Assert.Equal(5, lib.LoadInt("n"));
+        Assert.Collection(f.Errors,
+            e => Assert.Contains("no key 'absent'", e.Text),
+            e => Assert.Contains("holds a value of type int, not string", e.Text),
+            e => Assert.Contains("not bool", e.Text),
+            e => Assert.Contains("not float", e.Text));
+    }
+
+    public static TheoryData<string, byte[], string> BadFiles => new()
+    {
+        { "truncated", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1},\"b\":{\"in"), "not valid JSON" },
+        { "garbage", [0xde, 0xad, 0xbe, 0xef, 0x00, 0x17], "not valid JSON" },
+        { "empty", [], "empty" },
+        { "not ours", Encoding.UTF8.GetBytes("{\"a\":1}"), "\"format\"" },
+        { "newer", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":2,\"entries\":{}}"), "version is 2" },
+        { "a bad value", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1.5}}}"), "\"a\" does not hold a valid int" },
+        { "an unknown type", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"long\":1}}}"), "unknown type \"long\"" },
+        { "two types", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1,\"bool\":true}}}"), "more than one member" },
+        { "a key twice", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1},\"a\":{\"int\":2}}}"), "appears twice" },
+        { "a string for a bool", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"bool\":\"yes\"}}}"), "valid bool" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void AnUnreadableFile_IsReportedOnce_MovedAsideIntact_AndTreatedAsEmpty(string what, byte[] bytes, string fault)
+    {
+        using var f = new SaveFolder();
+        File.WriteAllBytes(f.Default, bytes);
+        var lib = f.Open();
+
+        Assert.False(lib.FileExists(), what);
+        Assert.False(lib.KeyExists("a"));
+        Assert.Equal(0, lib.LoadInt("b", "")); // a load error, not a second report of the file
+        var report = Assert.Single(f.Errors, e => e.Text.Contains("is unreadable"));
+        Assert.Contains(f.Default, report.Text);
+        Assert.Contains(fault, report.Text);
+
+        var aside = Assert.Single(Directory.GetFiles(f.Path, "save.svd.corrupt-*"));
+        Assert.Contains(aside, report.Text);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // The game goes on: a save works, and later runs see neither the bad file nor a new report.
+        Assert.True(lib.Save("a", 7));
+        var next = f.Open();
+        Assert.Equal(7, next.LoadInt("a"));
+        Assert.Single(f.Errors, e => e.Text.Contains("is unreadable"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void ABadMainFile_FallsBackToThePreviousVersion_AndASecondBadFileGetsItsOwnName()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        lib.Save("a", 1);
+        lib.Save("a", 2);
+        File.WriteAllText(f.Default, "{ torn");
+        File.WriteAllText(f.Default + ".corrupt-19990101-000000", "an older bad file");
+
+        var next = f.Open();
+        Assert.Equal(1, next.LoadInt("a"));
+        Assert.Single(f.Errors);
+        Assert.Contains(f.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("previous version"));
+        Assert.Equal(2, Directory.GetFiles(f.Path, "save.svd.corrupt-*").Length);
+        Assert.Equal("an older bad file", File.ReadAllText(f.Default + ".corrupt-19990101-000000"));
+    }
+
+    [Theory]
+    [InlineData("../escape.svd")]
+    [InlineData("sub/file.svd")]
+    [InlineData("sub\\file.svd")]
+    [InlineData("/tmp/absolute.svd")]
+    [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("save.svd.old")]
+    [InlineData("x.tmp")]
+    [InlineData("x.corrupt-1")]
+    [InlineData("nul\0byte")]
+    [InlineData("   ")]
+    public void AFileNameThatWouldLeaveTheFolderOrClashWithItsOwnFiles_IsRefused(string name)
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        Assert.False(lib.Save("k", 1, name));
+        Assert.False(lib.KeyExists("k", name));
+        Assert.False(lib.FileExists(name));
+        Assert.Equal(0, lib.LoadInt("k", name));
+        Assert.All(f.Errors, e => Assert.Contains("refused", e.Text));
+        Assert.NotEmpty(f.Errors);
+        Assert.Throws<ArgumentException>(() => lib.PathOf(name));
+        Assert.False(Directory.EnumerateFileSystemEntries(f.Path).Any());
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(f.Path)!, "escape.svd")));
+    }
+
+    [Fact]
+    public void SaveAll_WritesEverythingAtOnce_AndSkipsANullKey()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        var entries = new List<KeyValuePair<string, SaveValue>> { new("a", 1), new(null!, 2), new("b", "x") };
+        Assert.True(lib.SaveAll(entries));
+        var next = f.Open();
+        Assert.Equal(1, next.LoadInt("a"));
+        Assert.Equal("x", next.LoadString("b"));
+        Assert.Single(f.Errors, e => e.Text.Contains("without a key"));
+        Assert.DoesNotContain("save.svd.old", f.Names());
+    }
+
+    [Fact]
+    public void AFailedWrite_IsReported_AndKeepsTheValueInMemory()
+    {
+        using var f = new SaveFolder();
+        // The save "folder" is a file, so nothing can be written into it.
+        var blocker = f.File("blocker");
+        File.WriteAllText(blocker, "");
+        var lib = new SaveLibrary(blocker, f.Log);
+        Assert.False(lib.Save("k", 3));
+        Assert.Contains(f.Errors, e => e.Text.Contains("could not be written"));
+        Assert.Equal(3, lib.LoadInt("k"));
+    }
+
+    [Fact]
+    public void ManyThreads_SavingAndReading_LoseNothing()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < 25; i++)
+            {
+                lib.SaveAll([new($"t{t}-{i}", i), new($"shared{t}", i)], t % 2 == 0 ? "" : "odd.svd");
+                lib.KeyExists($"t{t}-{i}", t % 2 == 0 ? "" : "odd.svd");
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        var next = f.Open();
+        for (int t = 0; t < 4; t++)
+        {
+            string file = t % 2 == 0 ? "" : "odd.svd";
+            for (int i = 0; i < 25; i++) Assert.Equal(i, next.LoadInt($"t{t}-{i}", file));
+            Assert.Equal(24, next.LoadInt($"shared{t}", file));
+        }
+        Assert.Empty(f.Errors);
+        Assert.DoesNotContain(f.Names(), n => n.EndsWith(".tmp"));
+    }
+
+    [Fact]
+    public void TheRuntimesLibrary_LivesInItsPersistentDataFolder_AndFollowsAChange()
+    {
+        using var f = new SaveFolder();
+        var rt = new Runtime(seed: 0) { PersistentDataPath = f.File("one") };
+        var lib = SaveLibrary.For(rt);
+        Assert.Same(lib, SaveLibrary.For(rt));
+        lib.Save("k", true);
+        Assert.True(File.Exists(Path.Combine(f.Path, "one", SaveLibrary.DefaultFileName)));
+        rt.PersistentDataPath = f.File("two");
+        Assert.NotSame(lib, SaveLibrary.For(rt));
+        Assert.False(SaveLibrary.For(rt).KeyExists("k"));
+    }
+}
