@@ -1,0 +1,347 @@
+using System.Text;
+
+namespace Lamplit.Engine;
+
+/// <summary>
+/// The content folder of a game: scenes ("scenes/NAME.yaml") and assets by content-relative path. Data assets
+/// come from ".yaml" files, textures from ".png" files, other kinds through loaders registered by extension.
+/// Each path is loaded once per library: every reference to it gets the same instance. A file with any fault
+/// fails the whole load with a <see cref="ContentException"/> naming file, line and column; nothing half-loaded
+/// is kept, and a scene that fails is never handed to the runtime.
+/// </summary>
+/// <remarks>
+/// Order of a load: the fields of a data asset are set, then (once every asset it pulled in is loaded too) its
+/// after-load hook runs. A scene is built with every field set and every reference resolved before
+/// <see cref="Runtime.AddScene"/> runs the behaviours' hooks. The file format is described in docs/content-format.md.
+/// </remarks>
+public sealed class ContentLibrary : ISceneSource
+{
+    private static readonly object defaultGate = new();
+    private static readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> defaultLoaders = new(StringComparer.OrdinalIgnoreCase);
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
+    private AssetBatch? batch;
+
+    /// <summary>Opens the content folder <paramref name="rootDir"/>.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    public ContentLibrary(string rootDir)
+    {
+        RootDir = Path.GetFullPath(rootDir);
+        if (!Directory.Exists(RootDir)) throw new DirectoryNotFoundException($"content folder '{RootDir}' not found");
+    }
+
+    /// <summary>The absolute path of the content folder.</summary>
+    public string RootDir { get; }
+
+    /// <summary>The library registered on a runtime by <see cref="AttachTo"/>, or null.</summary>
+    public static ContentLibrary? FromRuntime(Runtime runtime) => runtime.GetService<ContentLibrary>();
+
+    /// <summary>Makes this library the runtime's scene source and service, and its folder the game data folder.</summary>
+    public void AttachTo(Runtime runtime)
+    {
+        runtime.SetService(this);
+        runtime.SceneSource = this;
+        runtime.GameDataPath = RootDir;
+    }
+
+    // ----- loaders -----
+
+    /// <summary>
+    /// Registers the loader of files with <paramref name="extension"/> (".wav") for this library. It overrides a
+    /// default loader of the same extension. ".yaml" is always read as a data asset.
+    /// </summary>
+    public void RegisterLoader(string extension, Func<ContentLibrary, string, string, EngineObject> loader)
+    {
+        var ext = CheckExtension(extension);
+        lock (gate) loaders[ext] = loader;
+    }
+
+    /// <summary>Registers a loader used by every library (audio and font support register theirs here once).</summary>
+    public static void RegisterDefaultLoader(string extension, Func<ContentLibrary, string, string, EngineObject> loader)
+    {
+        var ext = CheckExtension(extension);
+        lock (defaultGate) defaultLoaders[ext] = loader;
+    }
+
+    private static string CheckExtension(string extension)
+    {
+        if (string.IsNullOrEmpty(extension) || extension.Contains('/')) throw new ArgumentException("expected an extension such as \".wav\"", nameof(extension));
+        var ext = extension.StartsWith('.') ? extension : "." + extension;
+        if (ext.Equals(".yaml", StringComparison.OrdinalIgnoreCase)) throw new ArgumentException(".yaml files are data assets, scenes and prefabs; no other loader can take them", nameof(extension));
+        return ext.ToLowerInvariant();
+    }
+
+    private Func<ContentLibrary, string, string, EngineObject>? LoaderFor(string ext)
+    {
+        if (loaders.TryGetValue(ext, out var l)) return l;
+        lock (defaultGate) if (defaultLoaders.TryGetValue(ext, out l)) return l;
+        return ext == ".png" ? LoadTexture : null;
+    }
+
+    // ----- scenes -----
+
+    /// <inheritdoc/>
+    public Scene LoadScene(string name, Runtime runtime) => LoadScene(name, runtime.Log.Warning);
+
+    /// <summary>Builds the scene "scenes/<paramref name="name"/>.yaml" (not yet loaded in any runtime).</summary>
+    public Scene LoadScene(string name) => LoadScene(name, Log.Warning);
+
+    private Scene LoadScene(string name, Action<string> warn)
+    {
+        var rel = ContentPath.Normalize($"scenes/{name}.yaml", out var err)
+            ?? throw new ContentException($"scenes/{name}.yaml", 0, 0, $"bad scene name '{name}': {err}");
+        lock (gate)
+        {
+            var scene = new Scene(name);
+            var scope = new ReadScope(this, scene, warn);
+            return new SceneReader(this, scope).Build(rel);
+        }
+    }
+
+    // ----- assets -----
+
+    /// <summary>
+    /// The asset at a content-relative path ("events/arrival.yaml", "textures/wall.png"), loaded on first use
+    /// and shared afterwards.
+    /// </summary>
+    /// <exception cref="ContentException">The file is missing or faulty, or holds something other than a <typeparamref name="T"/>.</exception>
+    public T LoadAsset<T>(string path) where T : EngineObject => (T)LoadAsset(path, typeof(T));
+
+    /// <summary>The asset at a content-relative path, which must be a <paramref name="type"/>.</summary>
+    public EngineObject LoadAsset(string path, Type type)
+    {
+        var rel = ContentPath.Normalize(path, out var err) ?? throw new ContentException(path, 0, 0, err);
+        return LoadAssetCore(rel, type, null, null)!;
+    }
+
+    /// <summary>Whether a file exists at the content-relative path (with exactly that spelling).</summary>
+    public bool Exists(string path)
+    {
+        var rel = ContentPath.Normalize(path, out _);
+        return rel is not null && FileExistsExact(rel);
+    }
+
+    /// <summary>The absolute path of a content-relative path.</summary>
+    /// <exception cref="ArgumentException">The path is absolute or leaves the content folder.</exception>
+    public string GetFullPath(string path)
+    {
+        var rel = ContentPath.Normalize(path, out var err) ?? throw new ArgumentException(err, nameof(path));
+        return Path.Combine(RootDir, rel.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    /// <summary>
+    /// The content-relative paths of the files under <paramref name="folder"/> ("" for all), sub-folders
+    /// included, in ordinal order. Settings files beside assets ("wall.png.yaml") are not listed.
+    /// </summary>
+    public IEnumerable<string> ListAssets(string folder = "")
+    {
+        string dir = RootDir;
+        if (folder.Trim('/').Length > 0)
+        {
+            var rel = ContentPath.Normalize(folder.TrimEnd('/'), out var err) ?? throw new ArgumentException(err, nameof(folder));
+            dir = Path.Combine(RootDir, rel);
+        }
+        if (!Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Where(f => !(f.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) && File.Exists(f[..^5])))
+            .Select(f => Path.GetRelativePath(RootDir, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>Loads an asset named in a content file; faults of the reference itself are placed at <paramref name="place"/>.</summary>
+    internal EngineObject? LoadAssetFrom(string path, Type expected, string fromFile, YNode place)
+    {
+        var rel = ContentPath.Normalize(path, out var err) ?? throw new ValueFault(place, err);
+        return LoadAssetCore(rel, expected, fromFile, place);
+    }
+
+    private EngineObject LoadAssetCore(string rel, Type expected, string? fromFile, YNode? place)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(rel, out var cached)) return Check(cached, rel, expected, place);
+            bool outer = batch is null;
+            batch ??= new AssetBatch();
+            EngineObject loaded;
+            try
+            {
+                loaded = LoadFresh(rel, place);
+            }
+            catch when (outer)
+            {
+                foreach (var key in batch.Added) cache.Remove(key);
+                batch = null;
+                throw;
+            }
+            if (outer)
+            {
+                var done = batch;
+                batch = null;
+                foreach (var asset in done.Completed) RunHook(asset);
+            }
+            return Check(loaded, rel, expected, place);
+        }
+    }
+
+    private static EngineObject Check(EngineObject o, string rel, Type expected, YNode? place)
+    {
+        if (expected.IsInstanceOfType(o)) return o;
+        throw Fault(place, rel, $"'{rel}' holds a {TypeNames.Of(o.GetType())}; expected a {TypeNames.Of(expected)}");
+    }
+
+    private static void RunHook(DataAsset asset)
+    {
+        try { asset.NotifyLoaded(); }
+        catch (Exception e)
+        {
+            Log.Error($"after-load hook of {asset.GetType().Name} '{asset.AssetPath}' failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static Exception Fault(YNode? place, string rel, string message) =>
+        place is not null ? new ValueFault(place, message) : new ContentException(rel, 0, 0, message);
+
+    private EngineObject LoadFresh(string rel, YNode? place)
+    {
+        if (!FileExistsExact(rel)) throw Fault(place, rel, NotFound(rel, "asset"));
+        var ext = ContentPath.Extension(rel);
+        if (ext == ".yaml") return LoadYamlAsset(rel);
+        var loader = LoaderFor(ext)
+            ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
+        EngineObject o;
+        try { o = loader(this, rel, GetFullPath(rel)); }
+        catch (ContentException) { throw; }
+        catch (Exception e) { throw new ContentException(rel, 0, 0, $"cannot load: {e.Message}"); }
+        if (o is null) throw new ContentException(rel, 0, 0, "the loader returned nothing");
+        if (o.Name.Length == 0) o.Name = ContentPath.NameOf(rel);
+        cache[rel] = o;
+        batch!.Added.Add(rel);
+        if (o is DataAsset da)
+        {
+            if (da.AssetPath.Length == 0) da.AssetPath = rel;
+            batch.Completed.Add(da);
+        }
+        return o;
+    }
+
+    private EngineObject LoadYamlAsset(string rel)
+    {
+        var root = ParseFile(rel, null, null);
+        if (root is null) throw new ContentException(rel, 0, 0, "the file is empty; expected 'type: TypeName' followed by fields");
+        if (root is not YMap map) throw new ContentException(rel, root.Line, root.Column, $"{root.Kind} is not an asset; expected a mapping with 'type: TypeName' and fields");
+        if (map.Has("objects") && !map.Has("type"))
+            throw new ContentException(rel, map.Line, map.Column, "this is a scene or prefab file (it has 'objects:'); expected an asset file with 'type: TypeName'");
+        var typeNode = map.Get("type") ?? throw new ContentException(rel, map.Line, map.Column, "the asset has no type; expected 'type: TypeName' (for one, type: EventAsset)");
+        DataAsset asset;
+        try
+        {
+            if (typeNode is not YScalar ts || ts.IsNull) throw new ValueFault(typeNode, $"{typeNode.Kind} is not a type name; expected type: TypeName");
+            var t = ContentTypes.Find(ts.Value, out var err) ?? throw new ValueFault(typeNode, err!);
+            asset = ComponentFactory.CreateAsset(t, typeNode);
+        }
+        catch (ValueFault f) { throw new ContentException(rel, f.Node.Line, f.Node.Column, f.Message); }
+
+        asset.Name = ContentPath.NameOf(rel);
+        asset.AssetPath = rel;
+        cache[rel] = asset; // before its fields, so that assets referring back to it get this instance
+        batch!.Added.Add(rel);
+        var scope = new ReadScope(this, null, Log.Warning);
+        var reader = new ValueReader(scope, rel);
+        if (asset is Material mat) reader.ReadMaterial(mat, map);
+        else reader.ReadFields(asset, map, null, "type");
+        scope.RunFixups();
+        scope.CheckBindings();
+        scope.ThrowIfFailed();
+        batch.Completed.Add(asset);
+        return asset;
+    }
+
+    private EngineObject LoadTexture(ContentLibrary self, string rel, string abs)
+    {
+        var size = PngInfo.Read(abs) ?? throw new ContentException(rel, 0, 0, "not a PNG image; expected a file that starts with the PNG signature and header");
+        var tex = new Texture { FilePath = abs, Width = size.Width, Height = size.Height };
+        var sidecar = rel + ".yaml";
+        if (FileExistsExact(sidecar))
+        {
+            var root = ParseFile(sidecar, null, null);
+            if (root is YMap map)
+            {
+                foreach (var (k, v) in map.Entries)
+                {
+                    if (k.Value != "pointFilter")
+                        throw new ContentException(sidecar, k.Line, k.Column, $"'{k.Value}' is not a texture setting; " + (NameSuggest.DidYouMean(k.Value, ["pointFilter"]) is { Length: > 0 } h ? h : "expected pointFilter"));
+                    if (v is not YScalar s || !bool.TryParse(s.Value, out var pf))
+                        throw new ContentException(sidecar, v.Line, v.Column, $"{v.Kind} is not a bool; expected true or false");
+                    tex.PointFilter = pf;
+                }
+            }
+            else if (root is not null) throw new ContentException(sidecar, root.Line, root.Column, $"{root.Kind} is not texture settings; expected pointFilter: true or false");
+        }
+        return tex;
+    }
+
+    // ----- files -----
+
+    /// <summary>Reads and parses a content file; a missing file is reported at <paramref name="place"/> in <paramref name="fromFile"/> when given.</summary>
+    internal YNode? ParseFile(string rel, string? fromFile, YNode? place)
+    {
+        if (!FileExistsExact(rel))
+        {
+            var msg = NotFound(rel, rel.StartsWith("scenes/", StringComparison.Ordinal) && fromFile is null ? "scene" : "file");
+            if (fromFile is not null && place is not null) throw new ValueFault(place, msg);
+            throw new ContentException(rel, 0, 0, msg);
+        }
+        string text;
+        try
+        {
+            var bytes = File.ReadAllBytes(GetFullPath(rel));
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        }
+        catch (DecoderFallbackException) { throw new ContentException(rel, 0, 0, "the file is not valid UTF-8 text; expected UTF-8"); }
+        catch (IOException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
+        return YamlTree.Parse(text, rel);
+    }
+
+    private string NotFound(string rel, string what)
+    {
+        string hint = "";
+        int slash = rel.LastIndexOf('/');
+        string folder = slash < 0 ? "" : rel[..slash];
+        string dir = Path.Combine(RootDir, folder);
+        if (Directory.Exists(dir))
+        {
+            var names = Directory.EnumerateFiles(dir).Select(f => (folder.Length > 0 ? folder + "/" : "") + Path.GetFileName(f));
+            hint = NameSuggest.DidYouMean(rel, names);
+        }
+        else if (folder.Length > 0) hint = $"there is no folder '{folder}'";
+        return $"{what} '{rel}' not found in the content folder" + (hint.Length > 0 ? "; " + hint : "");
+    }
+
+    /// <summary>True when the file exists with exactly this spelling (also on file systems that ignore case).</summary>
+    private bool FileExistsExact(string rel)
+    {
+        var full = GetFullPath(rel);
+        if (!File.Exists(full)) return false;
+        string dir = RootDir;
+        foreach (var part in rel.Split('/'))
+        {
+            bool found = false;
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, part))
+                if (Path.GetFileName(entry) == part) { found = true; break; }
+            if (!found) return false;
+            dir = Path.Combine(dir, part);
+        }
+        return true;
+    }
+
+    private sealed class AssetBatch
+    {
+        public readonly List<string> Added = new();
+        public readonly List<DataAsset> Completed = new();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text;
+
+namespace Lamplit.Engine;
+
+/// <summary>A place in a content file (content-relative path, 1-based line and column).</summary>
+public readonly record struct GuidPlace(string File, int Line, int Column)
+{
+    public override string ToString() => $"{File}:{Line}:{Column}";
+}
+
+/// <summary>A guid written into a file: where (the mapping it belongs to), for which type and field, and its value.</summary>
+public sealed record GuidInsertion(GuidPlace Place, string TypeName, string Field, string Guid);
+
+/// <summary>A guid found in more than one place.</summary>
+public sealed record GuidDuplicate(string Guid, IReadOnlyList<GuidPlace> Places);
+
+/// <summary>A guid field whose text is not a valid guid.</summary>
+public sealed record GuidInvalid(GuidPlace Place, string TypeName, string Field, string Value);
+
+/// <summary>What <see cref="GuidFiller.Run"/> found and did.</summary>
+public sealed class GuidReport
+{
+    /// <summary>Guids added to files that lacked them (or that would be, when not writing).</summary>
+    public List<GuidInsertion> Inserted { get; } = new();
+
+    /// <summary>Guids that appear in several places (each place listed).</summary>
+    public List<GuidDuplicate> Duplicates { get; } = new();
+
+    /// <summary>Guid fields whose text is not a guid (left as they are).</summary>
+    public List<GuidInvalid> Invalid { get; } = new();
+
+    /// <summary>Files that could not be read or parsed (left as they are).</summary>
+    public List<ContentProblem> Errors { get; } = new();
+
+    /// <summary>The content-relative paths of the files changed (or that would change, when not writing).</summary>
+    public List<string> ChangedFiles { get; } = new();
+
+    /// <summary>Whether the files were written.</summary>
+    public bool Written { get; internal set; }
+
+    /// <summary>True when duplicates, invalid guids or unreadable files were found.</summary>
+    public bool HasProblems => Duplicates.Count > 0 || Invalid.Count > 0 || Errors.Count > 0;
+
+    /// <summary>A plain-text report, one line per finding, ending with a summary line.</summary>
+    public string ToText()
+    {
+        var sb = new StringBuilder();
+        string verb = Written ? "added" : "missing";
+        foreach (var i in Inserted) sb.AppendLine($"{i.Place}: {verb} {i.TypeName}.{i.Field} {i.Guid}");
+        foreach (var d in Duplicates)
+        {
+            sb.AppendLine($"duplicate guid {d.Guid} in {d.Places.Count} places:");
+            foreach (var p in d.Places) sb.AppendLine($"  {p}");
+        }
+        foreach (var v in Invalid) sb.AppendLine($"{v.Place}: {v.TypeName}.{v.Field} '{v.Value}' is not a valid guid; expected 36 lower-case hexadecimal characters in groups 8-4-4-4-12");
+        foreach (var e in Errors) sb.AppendLine(e.ToString());
+        sb.AppendLine($"{Inserted.Count} guid(s) {(Written ? "added" : "missing")} in {ChangedFiles.Count} file(s), {Duplicates.Count} duplicate(s), {Invalid.Count} invalid, {Errors.Count} unreadable file(s)");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,163 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace Lamplit.Engine;
+
+/// <summary>A node of a parsed content file with its place (1-based line and column, 0-based character index).</summary>
+internal abstract class YNode
+{
+    public int Line, Column, Index;
+    /// <summary>Character index just after the node (exact for scalars and flow collections).</summary>
+    public int EndIndex;
+
+    public abstract string Kind { get; }
+}
+
+internal sealed class YScalar : YNode
+{
+    public string Value = "";
+    public ScalarStyle Style;
+
+    public bool IsPlain => Style is ScalarStyle.Plain or ScalarStyle.Any;
+
+    /// <summary>True for the plain null forms: "~", "null" (any case) and an empty plain value.</summary>
+    public bool IsNull => IsPlain && (Value.Length == 0 || Value == "~" || Value.Equals("null", StringComparison.OrdinalIgnoreCase));
+
+    public override string Kind => IsNull ? "null" : $"'{Value}'";
+}
+
+internal sealed class YSeq : YNode
+{
+    public readonly List<YNode> Items = new();
+    public bool Flow;
+    public override string Kind => "a list";
+}
+
+internal sealed class YMap : YNode
+{
+    public readonly List<(YScalar Key, YNode Value)> Entries = new();
+    public bool Flow;
+
+    public override string Kind => "a mapping";
+
+    public YNode? Get(string key)
+    {
+        foreach (var (k, v) in Entries) if (k.Value == key) return v;
+        return null;
+    }
+
+    public YScalar? KeyNode(string key)
+    {
+        foreach (var (k, _) in Entries) if (k.Value == key) return k;
+        return null;
+    }
+
+    public bool Has(string key) => KeyNode(key) is not null;
+}
+
+/// <summary>Reads YAML text into <see cref="YNode"/> trees with exact places; faults become <see cref="ContentException"/>.</summary>
+internal static class YamlTree
+{
+    /// <summary>Parses one document. Returns null for a file with no document (empty or only comments).</summary>
+    public static YNode? Parse(string text, string file)
+    {
+        var parser = new Parser(new StringReader(text));
+        var anchors = new Dictionary<string, YNode>();
+        var stack = new Stack<YNode>();
+        var pendingKey = new Dictionary<YMap, YScalar>();
+        YNode? root = null;
+        int documents = 0;
+        ParsingEvent? last = null;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                var e = parser.Current!;
+                last = e;
+                switch (e)
+                {
+                    case DocumentStart:
+                        documents++;
+                        if (documents > 1) throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "the file holds more than one YAML document; expected one");
+                        break;
+                    case Scalar s:
+                        Add(new YScalar { Value = s.Value, Style = s.Style }, s, s.Anchor);
+                        break;
+                    case SequenceStart ss:
+                        var seq = new YSeq { Flow = ss.Style == YamlDotNet.Core.Events.SequenceStyle.Flow };
+                        Add(seq, ss, ss.Anchor);
+                        stack.Push(seq);
+                        break;
+                    case MappingStart ms:
+                        var map = new YMap { Flow = ms.Style == YamlDotNet.Core.Events.MappingStyle.Flow };
+                        Add(map, ms, ms.Anchor);
+                        stack.Push(map);
+                        break;
+                    case SequenceEnd or MappingEnd:
+                        var done = stack.Pop();
+                        done.EndIndex = (int)e.End.Index;
+                        if (done is YMap m && pendingKey.TryGetValue(m, out _))
+                            throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "a key has no value");
+                        break;
+                    case AnchorAlias alias:
+                        if (!anchors.TryGetValue(alias.Value.Value, out var target))
+                            throw new ContentException(file, (int)alias.Start.Line, (int)alias.Start.Column, $"unknown alias '*{alias.Value.Value}'; expected an anchor '&{alias.Value.Value}' before it");
+                        AddExisting(target, alias);
+                        break;
+                }
+            }
+        }
+        catch (YamlException ye)
+        {
+            throw new ContentException(file, (int)ye.Start.Line, (int)ye.Start.Column, "YAML syntax error: " + Clean(ye.Message));
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up without a place on some unclosed flow collections: point at the innermost open one.
+            foreach (var open in stack)
+                if (open is YSeq { Flow: true } or YMap { Flow: true })
+                    throw new ContentException(file, open.Line, open.Column, $"YAML syntax error: the '{(open is YSeq ? '[' : '{')}' opened here is not closed; expected '{(open is YSeq ? ']' : '}')}'");
+            int line = (int)(last?.End.Line ?? 1), col = (int)(last?.End.Column ?? 1);
+            throw new ContentException(file, line, col, "YAML syntax error: unexpected text after this point");
+        }
+        return root;
+
+        void Add(YNode node, ParsingEvent e, AnchorName anchor)
+        {
+            node.Line = (int)e.Start.Line; node.Column = (int)e.Start.Column; node.Index = (int)e.Start.Index; node.EndIndex = (int)e.End.Index;
+            if (!anchor.IsEmpty) anchors[anchor.Value] = node;
+            AddExisting(node, e);
+        }
+
+        void AddExisting(YNode node, ParsingEvent e)
+        {
+            if (stack.Count == 0) { root = node; return; }
+            switch (stack.Peek())
+            {
+                case YSeq seq: seq.Items.Add(node); break;
+                case YMap map:
+                    if (pendingKey.TryGetValue(map, out var key))
+                    {
+                        pendingKey.Remove(map);
+                        map.Entries.Add((key, node));
+                    }
+                    else
+                    {
+                        if (node is not YScalar k)
+                            throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"a mapping key must be a plain name, not {node.Kind}");
+                        if (map.Has(k.Value))
+                            throw new ContentException(file, k.Line, k.Column, $"the key '{k.Value}' appears twice in this mapping (first at line {map.KeyNode(k.Value)!.Line}); expected each key once");
+                        pendingKey[map] = k;
+                    }
+                    break;
+            }
+        }
+    }
+
+    private static string Clean(string message)
+    {
+        // YamlDotNet appends nothing useful after the first sentence for our readers; keep it short.
+        message = message.Trim();
+        return message.EndsWith('.') ? message[..^1] : message;
+    }
+}
