@@ -1,0 +1,179 @@
+using StateType = EventAsset.StateType;
+
+/// <summary>
+/// Holds every event tree of the game and moves states along them: activating an event starts its children,
+/// completing one advances its parent, and completion climbs as far as it can. Every walk goes through
+/// <see cref="EventList"/> and each <see cref="EventAsset.coEventList"/> from the first entry to the last.
+/// </summary>
+public class EventContentAsset : BaseContentAsset
+{
+    // Authored trees are a few levels deep; a climb this long means a parentEvent link loops back.
+    internal const int MaxClimb = 10_000;
+
+    public List<EventAsset> EventList = new();
+
+    public override void Reset()
+    {
+        foreach (var e in EventList) ResetTree(e);
+    }
+
+    public void AllReset(EventAsset _e) => ResetTree(_e);
+
+    private void ResetTree(EventAsset? e)
+    {
+        if (!Enter(e)) return;
+        try
+        {
+            e.stateType = e.initialStateType;
+            foreach (var child in e.coEventList) ResetTree(child);
+        }
+        finally { e.onWalk = false; }
+    }
+
+    public override void Save()
+    {
+        foreach (var e in EventList)
+            if (e.Alive() && e.save) SaveTree(e);
+    }
+
+    public void AllEventSave(EventAsset _eso) => SaveTree(_eso);
+
+    private void SaveTree(EventAsset? e)
+    {
+        if (e.Gone() || !e.valid || !Enter(e)) return;
+        try
+        {
+            eventSave(e);
+            foreach (var child in e.coEventList) SaveTree(child);
+        }
+        finally { e.onWalk = false; }
+    }
+
+    public void eventSave(EventAsset eso) =>
+        MySaveStore<SaveEvent>.Save(eso.guid, new SaveEvent(eso.guid, eso.stateType), "");
+
+    public override void Load()
+    {
+        var library = MySaveStore<SaveEvent>.Library();
+        if (library is null) return;
+        foreach (var e in EventList) LoadTree(e, library);
+    }
+
+    public void AllEventLoad(EventAsset _eso)
+    {
+        var library = MySaveStore<SaveEvent>.Library();
+        if (library is not null) LoadTree(_eso, library);
+    }
+
+    private void LoadTree(EventAsset? e, SaveLibrary library)
+    {
+        if (e.Gone() || !e.valid || !Enter(e)) return;
+        try
+        {
+            LoadOne(e, library);
+            foreach (var child in e.coEventList) LoadTree(child, library);
+        }
+        finally { e.onWalk = false; }
+    }
+
+    public void eventLoad(EventAsset eso)
+    {
+        var library = MySaveStore<SaveEvent>.Library();
+        if (library is not null && eso.Alive()) LoadOne(eso, library);
+    }
+
+    private static void LoadOne(EventAsset eso, SaveLibrary library)
+    {
+        if (!library.KeyExists(eso.guid, "")) return;
+        // An unreadable record is reported by the store and leaves the state as it is.
+        if (!MySaveStore<SaveEvent>.TryLoad(eso.guid, "", out var record)) return;
+        if (!Enum.IsDefined(record.stateType))
+        {
+            Log.Error($"save record of event '{eso.Name}' ({eso.guid}): stateType {(int)record.stateType} is not a state; the event keeps its current state");
+            return;
+        }
+        eso.stateType = record.stateType;
+    }
+
+    public void activeEvent(EventAsset _eventSO)
+    {
+        // Each nested activation turns a NonActive event into another state, so the recursion ends even when
+        // links loop.
+        if (_eventSO.Gone() || _eventSO.stateType != StateType.NonActive) return;
+        var children = _eventSO.coEventList;
+        if (_eventSO.immediateComplete)
+        {
+            completeEvent(_eventSO, true);
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i].Alive()) completeEvent(children[i], false);
+                if (!_eventSO.coEventIsParallel) break;
+            }
+            return;
+        }
+
+        _eventSO.stateType = StateType.Active;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Alive()) activeEvent(children[i]);
+            if (!_eventSO.coEventIsParallel) break;
+        }
+    }
+
+    public bool completeEvent(EventAsset _eventSO, bool _force)
+    {
+        if (_eventSO.Gone()) return false;
+        if (_eventSO.stateType != StateType.Active && !_force) return false;
+        var e = _eventSO;
+        for (int climbed = 0; ; climbed++)
+        {
+            if (climbed > MaxClimb)
+            {
+                Log.Error($"EventContentAsset '{Name}': completing '{_eventSO.Name}' climbed past {MaxClimb} parents; a parentEvent link loops");
+                return true;
+            }
+            e.stateType = StateType.Complete;
+            var parent = e.parentEvent;
+            if (parent.Gone()) return true;
+
+            if (parent.coEventIsParallel)
+            {
+                foreach (var child in parent.coEventList)
+                    if (child.Alive() && child.stateType != StateType.Complete) return true;
+            }
+            else
+            {
+                foreach (var child in parent.coEventList)
+                {
+                    if (child.Alive() && child.stateType == StateType.NonActive)
+                    {
+                        activeEvent(child);
+                        return true;
+                    }
+                }
+            }
+            e = parent;
+        }
+    }
+
+    public int countType(StateType stateType, bool all)
+    {
+        int n = 0;
+        foreach (var e in EventList)
+            if (e.Alive() && e.stateType == stateType && (all || !e.isMain)) n++;
+        return n;
+    }
+
+    // Marks the event as being on the current walk's path; an event met again on its own path closes a loop.
+    private bool Enter([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EventAsset? e)
+    {
+        if (e.Gone()) return false;
+        if (e.onWalk)
+        {
+            Log.Error($"EventContentAsset '{Name}': event '{e.Name}' is its own descendant; the loop in coEventList is not walked again");
+            return false;
+        }
+        e.onWalk = true;
+        return true;
+    }
+}

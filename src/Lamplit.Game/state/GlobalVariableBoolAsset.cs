@@ -1,0 +1,2 @@
+/// <summary>A global flag.</summary>
+public class GlobalVariableBoolAsset : GlobalVariableBaseAsset<bool> { }

@@ -1,0 +1,14 @@
+/// <summary>The saved form of one event's state, stored as JSON text under the event's guid.</summary>
+public struct SaveEvent
+{
+    public string guid = "";
+    public EventAsset.StateType stateType;
+
+    public SaveEvent() { }
+
+    public SaveEvent(string _guid, EventAsset.StateType _stateType)
+    {
+        guid = _guid;
+        stateType = _stateType;
+    }
+}

@@ -1,0 +1,170 @@
+/// <summary>
+/// Resets, saves and loads every content asset at once. A save takes the records on the frame loop's thread when
+/// it is asked for and writes them on a background thread, so play never waits for the disk; one save runs at a
+/// time. A request made while a save runs is dropped, but remembered: as soon as the running save ends, one more
+/// save runs with the state of that moment, so the latest state always reaches the disk. When the game quits
+/// (or the manager goes away) a running save is waited for and a remembered one is written.
+/// </summary>
+public class SaveManager : SingletonBehaviour<SaveManager>
+{
+    // Longest wait for a running write when the game quits; a disk that hangs must not hang the exit.
+    internal static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+
+    [Authored] private BaseContentAsset[] baseContentAssets = [];
+
+    // The handle of the last save's background work (a thread-pool work item: starting a thread of its own
+    // costs more than the whole request may take). Touched only on the frame loop's thread.
+    private Task? anotherThread;
+
+    private bool saveRequestedWhileSaving;
+    private readonly SaveCapture capture = new();
+    private SaveLibrary? writeLibrary;
+    private Logger? writeLog;
+    private Runtime? owner;
+
+    /// <summary>True while a save requested during the running one waits for its turn.</summary>
+    internal bool HasRemembered => saveRequestedWhileSaving;
+
+    /// <summary>True while a background save runs.</summary>
+    internal bool IsSaving => anotherThread is { IsCompleted: false };
+
+    /// <summary>Runs on the save thread before each write (tests hold a write back with it).</summary>
+    internal Action? WriteStarting;
+
+    /// <summary>The content assets (for tests and tools).</summary>
+    internal BaseContentAsset[] ContentAssets
+    {
+        get => baseContentAssets;
+        set => baseContentAssets = value ?? [];
+    }
+
+    protected override void customInit()
+    {
+        owner = Runtime;
+        owner.Quitting += OnQuitting;
+    }
+
+    protected override void OnStart() { }
+
+    protected override void OnFrame()
+    {
+        if (saveRequestedWhileSaving && !IsSaving) save();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (owner is null) return;
+        owner.Quitting -= OnQuitting;
+        FinishSaves();
+    }
+
+    private void OnQuitting() => FinishSaves();
+
+    public void save()
+    {
+        var log = Runtime.Log;
+        if (anotherThread is not null)
+        {
+            bool running = !anotherThread.IsCompleted;
+            log.Info("saveThread1:" + (running ? "True" : "False"));
+            if (running)
+            {
+                saveRequestedWhileSaving = true;
+                return;
+            }
+        }
+        saveRequestedWhileSaving = false;
+        TakeRecords(log);
+        writeLibrary = SaveLibrary.For(Runtime);
+        writeLog = log;
+        anotherThread = Task.Run(AnotherThreadProcess);
+        log.Info("saveThread2:" + (!anotherThread.IsCompleted ? "True" : "False"));
+    }
+
+    public void load()
+    {
+        foreach (var asset in baseContentAssets)
+        {
+            if (asset.Gone()) continue;
+            try { asset.Load(); }
+            catch (Exception e) { Runtime.Log.Error($"SaveManager: loading '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    public void Reset()
+    {
+        foreach (var asset in baseContentAssets)
+        {
+            if (asset.Gone()) continue;
+            try { asset.Reset(); }
+            catch (Exception e) { Runtime.Log.Error($"SaveManager: resetting '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>
+    /// The save's background body: writes the records taken when the save was requested (every content asset's
+    /// <see cref="BaseContentAsset.Save"/>, in array order), one whole snapshot per file.
+    /// </summary>
+    public void AnotherThreadProcess()
+    {
+        var library = writeLibrary;
+        var log = writeLog;
+        if (library is null || log is null) return;
+        try
+        {
+            WriteStarting?.Invoke();
+            capture.WriteTo(library, log);
+        }
+        catch (Exception e) { log.Error($"SaveManager: the save failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Waits for a running save and writes a remembered one on this thread. The game calls it when it quits;
+    /// true when nothing is left unwritten.
+    /// </summary>
+    public bool FinishSaves()
+    {
+        var log = owner?.Log ?? Runtime.Log;
+        if (anotherThread is { IsCompleted: false } running)
+        {
+            try
+            {
+                if (!running.Wait(QuitWait))
+                {
+                    log.Error($"SaveManager: the running save did not end within {QuitWait.TotalSeconds} s; the latest changes may not be on disk");
+                    return false;
+                }
+            }
+            catch (AggregateException e)
+            {
+                log.Error($"SaveManager: the save failed: {e.InnerException?.Message}");
+            }
+        }
+        if (!saveRequestedWhileSaving) return true;
+        saveRequestedWhileSaving = false;
+        TakeRecords(log);
+        writeLibrary = owner is not null ? SaveLibrary.For(owner) : SaveLibrary.For(Runtime);
+        writeLog = log;
+        AnotherThreadProcess();
+        anotherThread = Task.CompletedTask;
+        return true;
+    }
+
+    private void TakeRecords(Logger log)
+    {
+        capture.Begin();
+        try
+        {
+            foreach (var asset in baseContentAssets)
+            {
+                if (asset.Gone()) continue;
+                try { asset.Save(); }
+                catch (Exception e) { log.Error($"SaveManager: saving '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        finally
+        {
+            capture.End();
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using static Lamplit.Game.Tests.State.StateWorld;
+using StateType = EventAsset.StateType;
+
+namespace Lamplit.Game.Tests.State;
+
+public class SaveManagerTests
+{
+    /// <summary>A game with a three-event sequence and one item under a save manager whose writes can be held back.</summary>
+    private sealed class Game : IDisposable
+    {
+        public readonly StateWorld World;
+        public readonly EventAsset Root, A, B, C;
+        public readonly ItemAsset Key;
+        public readonly EventContentAsset Events;
+        public readonly ItemContentAsset Items;
+        public readonly SaveManager Manager;
+        public readonly ManualResetEventSlim Gate = new(true);
+
+        public Game(string? folder = null)
+        {
+            World = new StateWorld(folder);
+            (A, B, C) = (Ev("a"), Ev("b"), Ev("c"));
+            Root = Ev("root", A, B, C);
+            Key = Item("key");
+            Events = List(Root);
+            Items = StateWorld.Items(Key);
+            Manager = World.Manager(Events, Items);
+            Manager.WriteStarting = () => Gate.Wait(TimeSpan.FromSeconds(10));
+        }
+
+        public void WaitForSaves() => RunUntil(() => !Manager.IsSaving && !Manager.HasRemembered);
+
+        /// <summary>Steps frames (the save thread runs in real time) until the condition holds.</summary>
+        public void RunUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, "timed out");
+                World.Host.Step();
+                Thread.Sleep(1);
+            }
+        }
+
+        /// <summary>What a fresh run would load from the disk now.</summary>
+        public (StateType root, StateType a, StateType b, int key) OnDisk()
+        {
+            var lib = new SaveLibrary(World.Folder);
+            StateType S(EventAsset e) => lib.KeyExists(e.guid) ? StateOf(lib.LoadString(e.guid)) : (StateType)(-1);
+            int num = lib.KeyExists(Key.guid) ? System.Text.Json.JsonDocument.Parse(lib.LoadString(Key.guid)).RootElement.GetProperty("num").GetInt32() : -1;
+            return (S(Root), S(A), S(B), num);
+        }
+
+        private static StateType StateOf(string json) =>
+            (StateType)System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("stateType").GetInt32();
+
+        public void Dispose()
+        {
+            Gate.Set();
+            World.Dispose();
+        }
+    }
+
+    [Fact]
+    public void TheFirstSave_LogsOnlyTheStartLine_AndWritesEveryContentAsset()
+    {
+        using var g = new Game();
+        g.Events.activeEvent(g.Root);
+        g.Key.add(2);
+        g.Manager.save();
+        var line = Assert.Single(g.World.Infos);
+        Assert.True(line is "saveThread2:True" or "saveThread2:False", line);
+        g.WaitForSaves();
+        Assert.Equal((StateType.Active, StateType.Active, StateType.NonActive, 2), g.OnDisk());
+        Assert.Empty(g.World.Errors);
+    }
+
+    [Fact]
+    public void TheRecordsAreTakenWhenTheSaveIsAsked_NotWhenTheThreadWrites()
+    {
+        using var g = new Game();
+        g.Gate.Reset();
+        g.Events.activeEvent(g.Root);
+        g.Manager.save();
+        g.Events.completeEvent(g.A, false); // after the request: not part of this save
+        g.Key.add(1);
+        g.Gate.Set();
+        g.RunUntil(() => !g.Manager.IsSaving);
+        Assert.Equal((StateType.Active, StateType.Active, StateType.NonActive, 0), g.OnDisk());
+    }
+
+    [Fact]
+    public void ARequestDuringASave_IsDroppedWithItsLine_ThenFollowedUpWithTheLatestState()
+    {
+        using var g = new Game();
+        g.Gate.Reset();
+        g.Events.activeEvent(g.Root);
+        g.Manager.save();
+        g.Events.completeEvent(g.A, false);
+        g.Manager.save();
+        Assert.Equal("saveThread1:True", g.World.Infos[^1]);
+        Assert.True(g.Manager.HasRemembered);
+        g.Events.completeEvent(g.B, false); // a change after the dropped request, with no request of its own
+        g.Key.add(5);
+        g.World.Host.Run(3);
+        Assert.True(g.Manager.IsSaving); // still held: no follow-up yet
+
+        g.Gate.Set();
+        g.WaitForSaves();
+        Assert.Equal((StateType.Active, StateType.Complete, StateType.Complete, 5), g.OnDisk());
+        Assert.Equal(new[] { "saveThread2:True", "saveThread1:True", "saveThread1:False" }, g.World.Infos.Take(3));
+        Assert.StartsWith("saveThread2:", g.World.Infos[3]);
+        Assert.Equal(4, g.World.Infos.Length);
+    }
+
+    [Fact]
+    public void OnQuit_ARunningSaveIsAwaited_AndARememberedOneWritten()
+    {
+        using var g = new Game();
+        g.Gate.Reset();
+        g.Manager.save();
+        g.Key.add(3);
+        g.Manager.save(); // dropped, remembered
+        g.Key.add(4);
+        var release = new Thread(() => { Thread.Sleep(100); g.Gate.Set(); });
+        release.Start();
+        g.World.Runtime.NotifyQuitting();
+        Assert.False(g.Manager.IsSaving);
+        Assert.False(g.Manager.HasRemembered);
+        Assert.Equal(7, g.OnDisk().key);
+        release.Join();
+    }
+
+    [Fact]
+    public void WhenTheManagerGoesAway_ARememberedSaveIsStillWritten()
+    {
+        using var g = new Game();
+        g.Gate.Reset();
+        g.Manager.save();
+        g.Key.add(9);
+        g.Manager.save();
+        g.Gate.Set();
+        g.World.Runtime.DestroyNow(g.Manager.SceneObject);
+        Assert.Equal(9, g.OnDisk().key);
+    }
+
+    [Fact]
+    public void ContinueAndNewGame_LoadAndResetEveryContentAsset()
+    {
+        using var g = new Game();
+        g.Events.activeEvent(g.Root);
+        g.Events.completeEvent(g.A, false);
+        g.Key.add(1);
+        g.Manager.save();
+        g.WaitForSaves();
+
+        using var next = new Game(g.World.Folder);
+        // Same guids, as content files would give.
+        (next.Root.guid, next.A.guid, next.B.guid, next.C.guid, next.Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+        next.Manager.load();
+        Assert.Equal((StateType.Active, StateType.Complete, StateType.Active, 1), (next.Root.stateType, next.A.stateType, next.B.stateType, next.Key.num));
+        next.Manager.Reset();
+        Assert.Equal((StateType.NonActive, StateType.NonActive, 0), (next.Root.stateType, next.A.stateType, next.Key.num));
+        Assert.Empty(next.World.Errors);
+    }
+
+    [Fact]
+    public void LoadWithNoSaveFile_ChangesNothing_AndLogsNothing()
+    {
+        using var g = new Game();
+        g.Key.add(2);
+        g.Manager.load();
+        Assert.Equal(2, g.Key.num);
+        Assert.Empty(g.World.Log);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7b, 0x22, 0x66, 0x6f })] // truncated JSON
+    [InlineData(new byte[] { 0x00, 0xff, 0x13, 0x37, 0x00 })] // garbage
+    public void ABadSaveFile_LetsTheGameStart_WithTheErrorLogged_AndTheFileKeptAside(byte[] bytes)
+    {
+        using var g = new Game();
+        File.WriteAllBytes(g.World.DefaultFile, bytes);
+        g.Manager.load();
+        Assert.Equal(StateType.NonActive, g.Root.stateType);
+        var error = Assert.Single(g.World.Errors);
+        Assert.Contains(g.World.DefaultFile, error);
+        var aside = Assert.Single(Directory.GetFiles(g.World.Folder, "save.svd.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        g.Events.activeEvent(g.Root);
+        g.Manager.save();
+        g.WaitForSaves();
+        Assert.Equal(StateType.Active, g.OnDisk().root);
+        Assert.Single(g.World.Errors);
+    }
+
+    [Fact]
+    public void AContentAssetThatFails_IsLogged_AndTheOthersAreStillSaved()
+    {
+        using var w = new StateWorld();
+        var item = Item("i");
+        item.add(1);
+        var manager = w.Manager(new Failing(), Items(item));
+        manager.save();
+        manager.FinishSaves();
+        Assert.True(new SaveLibrary(w.Folder).KeyExists(item.guid));
+        Assert.Contains(w.Errors, e => e.Contains("broken") && e.Contains("Failing"));
+        manager.load();
+        manager.Reset();
+        Assert.Equal(3, w.Errors.Length);
+    }
+
+    private sealed class Failing : BaseContentAsset
+    {
+        public Failing() => Name = "Failing";
+        public override void Save() => throw new InvalidOperationException("broken");
+        public override void Load() => throw new InvalidOperationException("broken");
+        public override void Reset() => throw new InvalidOperationException("broken");
+    }
+}
