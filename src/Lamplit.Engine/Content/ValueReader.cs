@@ -422,7 +422,8 @@ internal sealed class ValueReader(ReadScope scope, string file)
         }
         if (compType is null && fits.Select(c => c.GetType()).Distinct().Count() > 1)
             throw new ValueFault(pathNode, $"'{pathNode.Value}' has several components that fit {TypeNames.Of(want)} ({string.Join(", ", fits.Select(c => c.GetType().Name).Distinct())}); expected a 'type:' to say which");
-        return fits[0];
+        // A named type means that type itself first; a derived one only when the object has none of its own.
+        return fits.FirstOrDefault(c => c.GetType() == want) ?? fits[0];
     }
 
     private Component ReadInlineComponent(YMap m, Type expected, SceneObject? owner)
