@@ -174,3 +174,10 @@ public sealed class CtClip : DataAsset
     public string? path;
     public long length;
 }
+
+public sealed class CtTwin : Behaviour { public int a; }
+
+public static class CtOuter
+{
+    public sealed class CtInner : Behaviour { public int b; }
+}

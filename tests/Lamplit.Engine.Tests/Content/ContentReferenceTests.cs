@@ -304,4 +304,59 @@ public class ContentReferenceTests
         Assert.Equal(-99, scene.Roots[0].GetComponent<CtProbe>()!.seenInCreate);
         Assert.False(scene.IsLoaded);
     }
+
+    [Fact]
+    public void NamedComponentType_PrefersThatTypeItself_AndDotIsTheOwningObject()
+    {
+        using var c = new TempContent();
+        var scene = c.Scene("""
+            objects:
+              - name: N
+                components:
+                  - type: CtLoudStep
+                    text: derived
+                  - type: CtStep
+                    text: exact
+                  - type: CtProbe
+                    anyComponent: {object: ., type: CtStep}
+                    other: {object: ., type: CtProbe}
+                    obj: {object: .}
+              - name: M
+                components:
+                  - type: CtLoudStep
+                    text: only derived
+                  - type: CtProbe
+                    anyComponent: {object: "../M", type: CtStep}
+            """);
+        var n = scene.Find("N")!.GetComponent<CtProbe>()!;
+        Assert.Equal("exact", ((CtStep)n.anyComponent!).text);
+        Assert.Same(n, n.other);
+        Assert.Same(scene.Find("N"), n.obj);
+        Assert.Equal("only derived", ((CtStep)scene.Find("M")!.GetComponent<CtProbe>()!.anyComponent!).text);
+    }
+
+    [Fact]
+    public void TypeNames_SharedByTwoClasses_MustBeWrittenInFull()
+    {
+        using var c = new TempContent();
+        c.Write("scenes/twin.yaml", "objects:\n  - name: A\n    components:\n      - type: CtTwin\n");
+        var e = Assert.Throws<ContentException>(() => c.Library().LoadScene("twin"));
+        Assert.Contains("'CtTwin' is ambiguous", e.Message);
+        Assert.Contains("'Lamplit.Engine.Tests.Content.Other.CtTwin'", e.Message);
+        Assert.Contains("'Lamplit.Engine.Tests.Content.CtTwin'", e.Message);
+
+        var scene = c.Scene("""
+            objects:
+              - name: A
+                components:
+                  - type: Lamplit.Engine.Tests.Content.Other.CtTwin
+                    z: 1
+                  - type: Lamplit.Engine.Tests.Content.CtOuter+CtInner
+                    b: 2
+                  - type: Lamplit.Engine.Tests.Content.CtOuter.CtInner
+                  - type: CtInner
+            """);
+        Assert.Equal(1, scene.Roots[0].GetComponent<Other.CtTwin>()!.z);
+        Assert.Equal(3, scene.Roots[0].GetComponents<CtOuter.CtInner>().Count);
+    }
 }
