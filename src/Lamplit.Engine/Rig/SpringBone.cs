@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Lamplit.Engine;
 
 /// <summary>
-/// Secondary motion for a chain of bones hanging from <see cref="rootBone"/> (hair, a coat tail): every bone below
-/// the root is a particle that lags behind, swings back toward its rest place and is pulled by gravity, and each
-/// bone turns to point at its first child's particle. It runs after animation, each frame. The chain is built
-/// from the root's descendants at their current placement (the rest pose) and rebuilt when the root changes or
-/// <see cref="RebuildChain"/> is called. Bones of the chain should not also be driven by clips.
+/// Secondary motion for a chain of bones hanging from <see cref="rootBone"/> (hair, a coat tail). The chain runs
+/// from the root through the first active child of each bone; other children (the shapes drawn on a bone) ride
+/// along. Every bone below the root is a particle that lags behind, swings back toward its rest place and is
+/// pulled by gravity, and each bone of the chain turns to point at the next one's particle. It runs after
+/// animation, each frame. The chain is built at the bones' current placement (the rest pose) and rebuilt when the
+/// root changes or <see cref="RebuildChain"/> is called. Bones of the chain should not also be driven by clips.
 /// </summary>
 public sealed class SpringBone : Behaviour
 {
@@ -65,7 +66,7 @@ public sealed class SpringBone : Behaviour
         p.Previous = p.Position;
         particles.Add(p);
         foreach (var c in bone.Children)
-            if (c.SceneObject.ActiveSelf) Add(c, index);
+            if (c.SceneObject.ActiveSelf) { Add(c, index); return; }
     }
 
     /// <inheritdoc/>
@@ -98,9 +99,7 @@ public sealed class SpringBone : Behaviour
             p.Position += velocity + gravity * dt2 + (rest - p.Position) * MathUtil.Clamp01(stiffness);
             var fromParent = p.Position - parent.Position;
             p.Position = fromParent.LengthSquared() < 1e-12f ? rest : parent.Position + Vector3.Normalize(fromParent) * p.Length;
-            // Turn the parent only for its first child, so a fork of strands follows the first.
-            if (parent.Bone.ChildCount > 0 && parent.Bone.GetChild(0) == p.Bone)
-                RigMath.RotateWorld(parent.Bone, RigMath.FromTo(p.Bone.Position - parent.Position, p.Position - parent.Position));
+            RigMath.RotateWorld(parent.Bone, RigMath.FromTo(p.Bone.Position - parent.Position, p.Position - parent.Position));
         }
     }
 }

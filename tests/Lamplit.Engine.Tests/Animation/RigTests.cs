@@ -137,6 +137,7 @@ public class RigTests
         var root = scene.CreateObject("HairRoot", holder.Transform).Transform;
         var b1 = scene.CreateObject("Hair1", root).Transform; b1.LocalPosition = new Vector3(0, -0.2f, 0);
         var b2 = scene.CreateObject("Hair2", b1).Transform; b2.LocalPosition = new Vector3(0, -0.2f, 0);
+        scene.CreateObject("Shape", b1).Transform.LocalPosition = new Vector3(0.05f, -0.1f, 0); // rides along, not a particle
         var spring = holder.AddComponent<SpringBone>();
         spring.rootBone = root;
         spring.gravity = Vector3.Zero;

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Lamplit.Game.Tests.Characters;
+
+/// <summary>The demo's characters as authored in content: they load, bind their parts and animate their faces.</summary>
+public sealed class CharacterContentTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "lamplit-characters-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    // Found from this source file, so that builds with their output elsewhere find it too.
+    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        foreach (var start in new[] { Path.GetDirectoryName(here), AppContext.BaseDirectory })
+            for (var d = start is null ? null : new DirectoryInfo(start); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Lamplit.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("the repository's content folder was not found above " + here);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    private (HeadlessHost host, Scene scene) Load()
+    {
+        var content = RepoContent();
+        Copy(Path.Combine(content, "characters"), Path.Combine(root, "characters"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        File.Copy(Path.Combine(content, "prefabs", "characters.yaml"), Path.Combine(root, "prefabs", "characters.yaml"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "Test.yaml"), """
+            objects:
+              - name: Main Camera
+                tag: MainCamera
+                position: [0, 1.5, -2]
+              - include: prefabs/characters.yaml
+            """);
+        var host = new HeadlessHost(new Runtime(seed: 3));
+        host.Runtime.Log.Capture();
+        var library = new ContentLibrary(root);
+        host.Runtime.SceneSource = library;
+        host.Runtime.LoadScene("Test");
+        return (host, host.Runtime.Scenes[0]);
+    }
+
+    [Fact]
+    public void Mina_BindsCoatAndHair_SwingsHerPonytail_Blinks_AndLooksAtTheCamera()
+    {
+        var (host, scene) = Load();
+        var model = scene.Find("Mina/Model")!;
+        var eyes = model.GetComponent<FaceScript>()!.materialFace!;
+        var seen = new HashSet<string>();
+        host.Rendered += _ => seen.Add(eyes.mainTexture!.AssetPath);
+        host.Run(60 * 8);
+
+        var bodyChest = scene.Find("Mina/Model/Body/Hips/Spine/Chest")!.Transform;
+        Assert.Contains(bodyChest.Children, c => c.SceneObject.Name == "Chest" && c.Children.Any(g => g.SceneObject.Name == "g_coat_chest"));
+        var bodyHead = scene.Find("Mina/Model/Body/Hips/Spine/Chest/Neck/Head")!.Transform;
+        Assert.Contains(bodyHead.Children, c => c.SceneObject.Name == "Head" && c.Children.Any(g => g.SceneObject.Name == "g_hair_top"));
+        Assert.Equal(3, model.GetComponent<SpringBone>()!.ParticleCount);
+        Assert.Contains("characters/textures/mina/eyes_nomal_2.png", seen); // shut at least once in eight seconds
+        Assert.Contains("characters/textures/mina/eyes_nomal_0.png", seen);
+
+        var ik = model.GetComponent<IKControl>()!;
+        Assert.Equal(1f, ik.nowWeight);
+        var rig = model.GetComponent<HumanoidRig>()!;
+        var toCamera = scene.Find("Main Camera")!.Transform.Position - rig.GetBone(HumanBone.Head)!.Position;
+        Assert.True(RigMath.Angle(rig.HeadForward, toCamera) < 45f, $"head turned {RigMath.Angle(rig.HeadForward, toCamera)} degrees away from the camera");
+
+        var face = model.GetComponent<FaceScript>()!;
+        foreach (var tag in new[] { "smile", "worried", "surprised", "nomal" })
+        {
+            face.changeFace(tag);
+            Assert.Equal(tag, face.nowFaceControlSO!.faceTag);
+        }
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Text == "Search Bone:HairTail/HairTail (Transform)");
+    }
+
+    [Fact]
+    public void Oskar_WhenShown_WearsHisCapAndCarriesTheBag_AndEmotes()
+    {
+        var (host, scene) = Load();
+        var oskar = scene.Find("Oskar")!;
+        Assert.False(oskar.ActiveSelf);
+        oskar.SetActive(true);
+        host.Run(3);
+        Assert.Equal("Hips", scene.Find("Oskar/Model/Body/Hips/MailBag") is { } bag ? bag.Transform.Parent!.SceneObject.Name : "missing");
+        Assert.Equal("Chest", BoneSearchScript.searchBone(oskar, "BagStrap")!.Parent!.SceneObject.Name);
+        var bodyHead = scene.Find("Oskar/Model/Body/Hips/Spine/Chest/Neck/Head")!.Transform;
+        Assert.Same(bodyHead, BoneSearchScript.searchBone(oskar, "g_cap_crown")!.Parent!.Parent);
+        var character = oskar.GetComponent<CharacterScript>()!;
+        character.setType("noBag");
+        Assert.False(scene.Find("Oskar/Model/Body/Hips/MailBag")!.ActiveSelf);
+        character.setType("withBag");
+        Assert.True(scene.Find("Oskar/Model/Body/Hips/MailBag")!.ActiveSelf);
+
+        var anim = scene.Find("Oskar/Model")!.GetComponent<Animator>()!;
+        var hand = anim.GetBoneTransform(HumanBone.RightHand)!;
+        float restY = hand.Position.Y;
+        anim.SetTrigger("Emote");
+        host.Run(50);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Emote"));
+        Assert.True(hand.Position.Y > restY + 0.5f, "the right hand is raised in the wave");
+        host.Run(120);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Idle"));
+
+        character.faceScript!.changeFace("nervous");
+        character.lookAt(true, true);
+        host.Run(30);
+        Assert.StartsWith("characters/textures/oskar/mouth_nervous_", character.faceScript.materialMouth!.mainTexture!.AssetPath);
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void TheModelLighthouseLampTurns()
+    {
+        var (host, scene) = Load();
+        var lamp = scene.Find("ModelLighthouse/Lamp")!.Transform;
+        host.Step();
+        var before = lamp.Forward;
+        host.Run(90); // a quarter of a six-second turn
+        Assert.Equal(90f, RigMath.Angle(before, lamp.Forward), 0);
+    }
+}
