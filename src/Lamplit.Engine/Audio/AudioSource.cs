@@ -1,0 +1,123 @@
+namespace Lamplit.Engine;
+
+/// <summary>
+/// Plays sounds on a scene object: one main sound (<see cref="Play"/>, <see cref="Stop"/>, looping when
+/// <see cref="Loop"/> is set) and any number of one-shots (<see cref="PlayOneShot"/>) that overlap it and each
+/// other. <see cref="Volume"/> and <see cref="Pitch"/> apply to everything still sounding on the source. A
+/// source plays only while it is enabled and its object is active; disabling it stops its sounds.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    [Authored] private AudioClip? clip;
+    [Authored] private float volume = 1;
+    [Authored] private float pitch = 1;
+    [Authored] private bool loop;
+    [Authored] private bool mute;
+    /// <summary>Plays <see cref="Clip"/> when the source starts.</summary>
+    public bool playOnAwake;
+
+    /// <summary>The clip <see cref="Play"/> plays. Changing it does not stop the sound playing.</summary>
+    public AudioClip? Clip { get => clip; set => clip = value; }
+
+    /// <summary>Volume, 0 to 1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            float v = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+            if (v == volume) return;
+            volume = v;
+            Device?.Changed(this, AudioEventKind.Volume);
+        }
+    }
+
+    /// <summary>Playback speed and pitch; 1 is normal, kept within [-3, 3].</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            float v = Math.Clamp(float.IsNaN(value) ? 1 : value, -3f, 3f);
+            if (v == pitch) return;
+            pitch = v;
+            Device?.Changed(this, AudioEventKind.Pitch);
+        }
+    }
+
+    /// <summary>Whether the main sound starts again at its end.</summary>
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            if (value == loop) return;
+            loop = value;
+            Device?.Changed(this, AudioEventKind.Loop);
+        }
+    }
+
+    /// <summary>Silences the source without stopping it.</summary>
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            if (value == mute) return;
+            mute = value;
+            Device?.Changed(this, AudioEventKind.Mute);
+        }
+    }
+
+    /// <summary>True while the main sound plays.</summary>
+    public bool IsPlaying => Device is { } d && d.IsPlaying(this);
+
+    private AudioDevice? Device
+    {
+        get
+        {
+            if (IsDestroyed) return null;
+            var rt = SceneObject.Scene?.runtime ?? Runtime.CurrentOrNull;
+            return rt is null ? null : AudioDevice.For(rt);
+        }
+    }
+
+    /// <summary>Plays <see cref="Clip"/> from its start as the main sound (a main sound already playing stops).</summary>
+    public void Play()
+    {
+        if (clip.Gone() || !CanPlay("Play")) return;
+        Device?.Play(this, clip, oneShot: false, 1);
+    }
+
+    /// <summary>Plays <paramref name="oneShotClip"/> once beside whatever the source plays, its volume scaled by <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1)
+    {
+        if (oneShotClip.Gone())
+        {
+            Log.Warning($"AudioSource on '{SceneObject.Name}': PlayOneShot was given no clip");
+            return;
+        }
+        if (!CanPlay("PlayOneShot")) return;
+        Device?.Play(this, oneShotClip, oneShot: true, Math.Max(0, volumeScale));
+    }
+
+    /// <summary>Stops the main sound and the one-shots of this source.</summary>
+    public void Stop() => Device?.Stop(this);
+
+    private bool CanPlay(string what)
+    {
+        if (IsActiveAndEnabled) return true;
+        Log.Warning($"AudioSource on '{SceneObject.Name}': {what} ignored, the source is disabled or its object inactive");
+        return false;
+    }
+
+    protected override void OnStart()
+    {
+        if (playOnAwake) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Device is { } d && d.IsPlaying(this)) d.Stop(this);
+    }
+}

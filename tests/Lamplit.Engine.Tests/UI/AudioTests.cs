@@ -1,0 +1,159 @@
+namespace Lamplit.Engine.Tests.UI;
+
+public class AudioTests
+{
+    private static string Write(string name, byte[] bytes)
+    {
+        var dir = Directory.CreateTempSubdirectory("lamplit-audio");
+        var path = Path.Combine(dir.FullName, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(1, 44100, 16, 22050, 0.5)]
+    [InlineData(2, 48000, 24, 48000, 1.0)]
+    [InlineData(2, 22050, 8, 2205, 0.1)]
+    public void WavFiles_GiveFormatAndLength(int channels, int rate, int bits, int frames, double seconds)
+    {
+        var clip = AudioClip.FromFile(Write("s.wav", Wav.Pcm(channels, rate, bits, frames)));
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(rate, clip.Frequency);
+        Assert.Equal(seconds, clip.Length, 6);
+        Assert.Equal("s", clip.Name);
+    }
+
+    [Fact]
+    public void OggFiles_GiveFormatAndLength()
+    {
+        var clip = AudioClip.FromFile(Write("m.ogg", Wav.OggHeaderOnly(2, 44100, 441000)));
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(10.0, clip.Length, 6);
+    }
+
+    public static TheoryData<string, byte[], string> BadSounds() => new()
+    {
+        { "a.wav", [], "RIFF" },
+        { "a.wav", Wav.Pcm(1, 44100, 16, 10)[..36], "no data chunk" },
+        { "a.wav", Wav.Pcm(3, 44100, 16, 10), "channels" },
+        { "a.ogg", "OggS not really"u8.ToArray(), "Ogg" },
+        { "a.mp3", [1, 2, 3], "unsupported" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSounds))]
+    public void BadSoundFiles_FailNamingTheFileAndTheFault(string name, byte[] bytes, string fault)
+    {
+        var path = Write(name, bytes);
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromFile(path));
+        Assert.Contains(name, e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+
+    private static (HeadlessHost host, AudioSource source, RecordingAudioDevice device) Source()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Log.Capture();
+        var s = new Scene("a");
+        var src = s.CreateObject("Speaker").AddComponent<AudioSource>();
+        host.Runtime.AddScene(s);
+        host.Step();
+        return (host, src, (RecordingAudioDevice)AudioDevice.For(host.Runtime));
+    }
+
+    [Fact]
+    public void TheHeadlessDevice_RecordsPlaysStopsAndChanges_WithTheirFrames()
+    {
+        var (host, src, dev) = Source();
+        var clip = AudioClip.Create("beep", new float[4410], 1, 44100); // 0.1 s
+        src.Clip = clip;
+        src.Volume = 0.5f;
+        src.Play();
+        src.PlayOneShot(clip, 0.3f);
+        src.Volume = 0.5f; // no change, nothing recorded
+        host.Step();
+        src.Pitch = 2;
+        src.Stop();
+
+        Assert.Equal(
+            [AudioEventKind.Volume, AudioEventKind.Play, AudioEventKind.PlayOneShot, AudioEventKind.Pitch, AudioEventKind.Stop],
+            dev.Events.Select(e => e.Kind));
+        Assert.Equal([1L, 1, 1, 2, 2], dev.Events.Select(e => e.Frame));
+        var shot = dev.Events[2];
+        Assert.Same(clip, shot.Clip);
+        Assert.Equal(0.5f, shot.Volume);
+        Assert.Equal(0.3f, shot.VolumeScale);
+        Assert.Same(src, shot.Source);
+    }
+
+    [Fact]
+    public void MainSound_PlaysForItsLengthAtItsPitch_OrForEverWhenLooping()
+    {
+        var (host, src, _) = Source();
+        src.Clip = AudioClip.Create("tone", new float[44100], 1, 44100); // 1 s
+        src.Pitch = 2;
+        src.Play();
+        host.Run(29);
+        Assert.True(src.IsPlaying);
+        host.Run(2);
+        Assert.False(src.IsPlaying);
+        src.Loop = true;
+        src.Play();
+        host.Run(200);
+        Assert.True(src.IsPlaying);
+        src.SceneObject.SetActive(false); // disabling stops it
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void ADisabledSource_DoesNotPlay_AndSaysSo()
+    {
+        var (host, src, dev) = Source();
+        src.Enabled = false;
+        src.PlayOneShot(AudioClip.Create("x", new float[10], 1, 8000));
+        src.PlayOneShot(null);
+        Assert.Empty(dev.OfKind(AudioEventKind.PlayOneShot));
+        Assert.Equal(2, host.Runtime.Log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-6.0206f, 0.5f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-200f, 0f)]
+    [InlineData(10f, 1f)]
+    public void MixerMaster_InDecibels_SetsTheMasterGain(float db, float gain)
+    {
+        var (_, _, dev) = Source();
+        var mixer = new AudioMixer { Name = "Main" };
+        Assert.True(mixer.SetFloat("Master", db));
+        Assert.Equal(gain, dev.MasterGain, 3);
+        Assert.True(mixer.GetFloat("Master", out var back));
+        Assert.Equal(db, back);
+        Assert.Equal(AudioEventKind.Master, dev.Events[^1].Kind);
+    }
+
+    [Fact]
+    public void Mixer_RefusesParametersItDoesNotExpose()
+    {
+        var (host, _, _) = Source();
+        var mixer = new AudioMixer { Name = "Main" };
+        Assert.False(mixer.SetFloat("Music", -10));
+        Assert.False(mixer.GetFloat("Music", out _));
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("'Music'"));
+    }
+
+    [Fact]
+    public void Terrain_DominantLayer_TakesTheLargestWeight_TheLowerLayerOnATie()
+    {
+        var d = new TerrainData { alphamapWidth = 2, alphamapHeight = 2, alphamapLayers = 3, weights = new float[12] };
+        d.SetWeight(0, 0, 2, 0.7f); d.SetWeight(0, 0, 1, 0.3f);
+        d.SetWeight(1, 0, 0, 0.5f); d.SetWeight(1, 0, 1, 0.5f);
+        d.SetWeight(0, 1, 1, 0.4f); d.SetWeight(0, 1, 2, 0.4f);
+        Assert.Equal(2, d.DominantLayer(0, 0));
+        Assert.Equal(0, d.DominantLayer(1, 0));
+        Assert.Equal(1, d.DominantLayer(0, 1));
+        Assert.Equal(-1, d.DominantLayer(2, 0));
+        Assert.Equal(0, d.GetWeight(5, 5, 0));
+    }
+}
