@@ -13,6 +13,8 @@ public static class ContentTypes
 {
     private static readonly object gate = new();
     private static readonly HashSet<Assembly> scanned = new();
+    // The scanned assemblies that can hold content types: the engine and those that reference it.
+    private static readonly List<Assembly> relevant = new();
     private static readonly Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
     private static readonly string engineName = typeof(EngineObject).Assembly.GetName().Name!;
@@ -73,7 +75,7 @@ public static class ContentTypes
     private static bool LoadReferenced()
     {
         bool added = false;
-        var queue = new Queue<Assembly>(scanned.Where(a => !a.IsDynamic));
+        var queue = new Queue<Assembly>(relevant.Where(a => !a.IsDynamic && a != typeof(EngineObject).Assembly));
         var loadedNames = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToHashSet();
         while (queue.Count > 0)
         {
@@ -94,6 +96,7 @@ public static class ContentTypes
     {
         if (!scanned.Add(a)) return false;
         if (a != typeof(EngineObject).Assembly && !a.GetReferencedAssemblies().Any(r => r.Name == engineName)) return false;
+        relevant.Add(a);
         Type?[] types;
         try { types = a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }

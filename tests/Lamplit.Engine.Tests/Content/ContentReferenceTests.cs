@@ -178,9 +178,9 @@ public class ContentReferenceTests
                     next: {object: Other}
               - name: Other
                 components:
-                  - type: CtStep
-                    text: elsewhere
                   - type: CtNode
+                    steps:
+                      - {type: CtStep, text: elsewhere}
             """);
         var talk = scene.Find("Talk")!;
         var node = talk.GetComponent<CtNode>()!;
@@ -193,7 +193,8 @@ public class ContentReferenceTests
         // The owner first, then the inline parts in the order they were written.
         Assert.Equal(["Transform", "CtNode", "CtStep", "CtLoudStep", "CtStep", "CtStep", "CtStep"], talk.Components.Select(x => x.GetType().Name));
         Assert.Same(scene.Find("Other")!.GetComponent<CtNode>(), node.next);
-        Assert.Same(scene.Find("Other"), node.steps[3].SceneObject);
+        // A reference written before the inline component it names (on another object) still finds it.
+        Assert.Same(scene.Find("Other")!.GetComponent<CtNode>()!.steps.Single(), node.steps[3]);
     }
 
     [Fact]
