@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Reflection;
+using Lamplit.Engine;
+using Raylib_cs;
+
+namespace Lamplit.Raylib;
+
+/// <summary>
+/// Runs a runtime in a resizable desktop window drawn with raylib.
+/// </summary>
+/// <remarks>
+/// One frame:
+/// 1. the window's size and full-screen state are reported into <see cref="Runtime.Screen"/>;
+/// 2. window input (keys, mouse buttons, pointer, wheel) and then the scripted input are fed to the runtime's input;
+/// 3. modules' <see cref="IHostModule.BeforeStep"/>;
+/// 4. <see cref="Runtime.Step"/> with the real frame time, cut to <see cref="DesktopHostOptions.MaxFrameTime"/>;
+/// 5. drawing: the main camera's 3D scene into the scene target (with the <see cref="DrawStage.World"/> layers),
+///    the <see cref="DrawStage.Post"/> layers over it, the scene image to the screen, then the
+///    <see cref="DrawStage.Overlay"/> layers (UI, screen texts);
+/// 6. modules' <see cref="IHostModule.AfterFrame"/>, then <see cref="Runtime.EndFrame"/> (destroy queue);
+/// 7. screen requests of the game (resolution, full screen, cursor) are applied.
+/// F11 toggles full screen. The run ends when the window is closed, the game quits, or the frame limit is reached;
+/// GPU resources, modules and the window are then released.
+/// </remarks>
+public sealed class DesktopHost
+{
+    private readonly List<IDrawLayer> layers = new();
+    private readonly List<IHostModule> modules = new();
+    private readonly HashSet<object> failed = new(ReferenceEqualityComparer.Instance);
+    private readonly DesktopInput input = new();
+    private readonly DesktopHostOptions options;
+    private bool fullScreen, cursorHidden, cursorLocked;
+    private (int w, int h) windowedSize;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        Runtime = runtime;
+        this.options = options ?? new DesktopHostOptions();
+        if (this.options.DiscoverExtensions) Discover();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Scripted input applied on top of the window's input (null: none).</summary>
+    public InputScript? Script { get => input.Script; set => input.Script = value; }
+
+    /// <summary>The layers that will draw, in drawing order.</summary>
+    public IReadOnlyList<IDrawLayer> Layers => Sorted();
+
+    /// <summary>The modules, in order.</summary>
+    public IReadOnlyList<IHostModule> Modules => modules.OrderBy(m => m.Order).ToList();
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Mean real time per frame of the last run, in milliseconds (0 before a run).</summary>
+    public double MeanFrameMilliseconds { get; private set; }
+
+    /// <summary>Adds a layer before <see cref="Run"/>.</summary>
+    public void AddLayer(IDrawLayer layer) => layers.Add(layer);
+
+    /// <summary>Adds a module before <see cref="Run"/>.</summary>
+    public void AddModule(IHostModule module) => modules.Add(module);
+
+    /// <summary>
+    /// Opens the window and runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/>
+    /// frames have run. With <paramref name="screenshotPath"/>, the last frame is written there as an image (PNG by
+    /// its extension). Returns false when the screenshot could not be written.
+    /// </summary>
+    public bool Run(long? maxFrames = null, string? screenshotPath = null)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run)");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
+        windowedSize = (options.Width, options.Height);
+
+        var renderer = new SceneRenderer(Runtime.Log);
+        var targets = new RenderTargets();
+        var frame = new FrameContext(targets);
+        bool shotOk = screenshotPath is null;
+        try
+        {
+            renderer.Init();
+            frame.WhiteTexture = renderer.White;
+            foreach (var m in Modules) Guard(m, "init", () => m.Init(Runtime));
+            foreach (var l in Sorted()) Guard(l, "init", () => l.Init(Runtime));
+
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            long start = FramesRun;
+            bool captured = false;
+            while (!Raylib_cs.Raylib.WindowShouldClose())
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = FramesRun == start ? 1f / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : (float)Math.Min(now - last, options.MaxFrameTime);
+                last = now;
+
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!fullScreen);
+                ReportScreen();
+                Runtime.Step(dt, state =>
+                {
+                    input.Poll(state, Runtime.Time.FrameCount);
+                    foreach (var m in modules) Guard(m, "before-step", () => m.BeforeStep(Runtime));
+                });
+                FramesRun++;
+                bool lastFrame = Runtime.QuitRequested || (maxFrames is { } n && FramesRun - start >= n);
+
+                frame.DeltaTime = dt;
+                DrawFrame(renderer, targets, frame, lastFrame && screenshotPath is not null ? screenshotPath : null, ref shotOk);
+                captured |= lastFrame && screenshotPath is not null;
+                foreach (var m in modules) Guard(m, "after-frame", () => m.AfterFrame(Runtime));
+                Runtime.EndFrame();
+                ApplyScreenRequests();
+                if (lastFrame) break;
+            }
+            if (screenshotPath is not null && !captured)
+            {
+                // Closed by the player: draw the final state once more to capture it.
+                DrawFrame(renderer, targets, frame, screenshotPath, ref shotOk);
+            }
+            long frames = FramesRun - start;
+            MeanFrameMilliseconds = frames > 0 ? clock.Elapsed.TotalMilliseconds / frames : 0;
+        }
+        finally
+        {
+            foreach (var l in Sorted()) Guard(l, "unload", l.Unload);
+            foreach (var m in Modules) Guard(m, "unload", m.Unload);
+            targets.Unload();
+            renderer.Unload();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return shotOk;
+    }
+
+    private void DrawFrame(SceneRenderer renderer, RenderTargets targets, FrameContext frame, string? shotPath, ref bool shotOk)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        frame.ScreenWidth = w; frame.ScreenHeight = h;
+        targets.Ensure(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        var sorted = Sorted();
+        frame.Camera = renderer.Draw(Runtime, targets.Current, out var view, () =>
+        {
+            foreach (var l in sorted) if (l.Stage == DrawStage.World) DrawLayer(l, frame);
+        });
+        frame.View = view;
+        foreach (var l in sorted) if (l.Stage == DrawStage.Post) DrawLayer(l, frame);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        FrameContext.DrawTarget(targets.Current, w, h);
+        foreach (var l in sorted) if (l.Stage == DrawStage.Overlay) DrawLayer(l, frame);
+        if (shotPath is not null) shotOk = Capture(shotPath);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void DrawLayer(IDrawLayer l, FrameContext frame)
+    {
+        if (failed.Contains(l)) return;
+        Guard(l, "draw", () => l.Draw(Runtime, frame));
+    }
+
+    private bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(img, path);
+            Raylib_cs.Raylib.UnloadImage(img);
+            if (!ok) Runtime.Log.Error($"screenshot: could not write {path}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void ReportScreen()
+    {
+        var s = Runtime.Screen;
+        s.Width = Raylib_cs.Raylib.GetScreenWidth();
+        s.Height = Raylib_cs.Raylib.GetScreenHeight();
+        s.FullScreen = fullScreen;
+        s.CursorVisible = !cursorHidden;
+        s.CursorLocked = cursorLocked;
+    }
+
+    private void ApplyScreenRequests()
+    {
+        var s = Runtime.Screen;
+        if (s.RequestedResolution is { } r)
+        {
+            s.RequestedResolution = null;
+            if (r.FullScreen != fullScreen) SetFullScreen(r.FullScreen);
+            if (!r.FullScreen && r.Width > 0 && r.Height > 0)
+            {
+                windowedSize = (r.Width, r.Height);
+                Raylib_cs.Raylib.SetWindowSize(r.Width, r.Height);
+            }
+        }
+        else if (s.FullScreen != fullScreen) SetFullScreen(s.FullScreen);
+        if (s.CursorLocked != cursorLocked)
+        {
+            cursorLocked = s.CursorLocked;
+            if (cursorLocked) Raylib_cs.Raylib.DisableCursor(); else Raylib_cs.Raylib.EnableCursor();
+            cursorHidden = cursorLocked || !s.CursorVisible;
+        }
+        bool hide = !s.CursorVisible || cursorLocked;
+        if (hide != cursorHidden)
+        {
+            cursorHidden = hide;
+            if (hide) Raylib_cs.Raylib.HideCursor(); else Raylib_cs.Raylib.ShowCursor();
+        }
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == fullScreen) return;
+        if (on) windowedSize = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        // Borderless full screen keeps the desktop's mode (no resolution switch).
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        fullScreen = on;
+        if (!on) Raylib_cs.Raylib.SetWindowSize(windowedSize.w, windowedSize.h);
+        Runtime.Screen.FullScreen = on;
+    }
+
+    private void Guard(object part, string what, Action action)
+    {
+        if (failed.Contains(part)) return;
+        try { action(); }
+        catch (Exception e)
+        {
+            failed.Add(part);
+            Runtime.Log.Error($"{part.GetType().Name} {what} failed and is switched off: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private List<IDrawLayer> Sorted() =>
+        layers.Select((l, i) => (l, i)).OrderBy(x => x.l.Stage).ThenBy(x => x.l.Order).ThenBy(x => x.i).Select(x => x.l).ToList();
+
+    private void Discover()
+    {
+        foreach (var t in typeof(DesktopHost).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            if (t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition || t.IsDefined(typeof(ManualLayerAttribute), false)) continue;
+            bool isLayer = typeof(IDrawLayer).IsAssignableFrom(t), isModule = typeof(IHostModule).IsAssignableFrom(t);
+            if (!isLayer && !isModule) continue;
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (ctor is null) continue;
+            object o;
+            try { o = ctor.Invoke(null); }
+            catch (TargetInvocationException e)
+            {
+                Runtime.Log.Error($"{t.Name} could not be created: {e.InnerException?.Message ?? e.Message}");
+                continue;
+            }
+            if (o is IDrawLayer l) layers.Add(l);
+            if (o is IHostModule m) modules.Add(m);
+        }
+    }
+}

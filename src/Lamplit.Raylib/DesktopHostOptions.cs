@@ -1,0 +1,23 @@
+namespace Lamplit.Raylib;
+
+/// <summary>How the desktop host opens its window.</summary>
+public sealed record DesktopHostOptions
+{
+    /// <summary>The window title.</summary>
+    public string Title { get; init; } = "Lamplit — The Dark Lamp";
+
+    /// <summary>The window's starting width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>The window's starting height in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames a second the host aims for (0: as fast as the display allows).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>The longest frame time given to the runtime, in seconds; longer gaps (a stall, a dragged window) are cut to this.</summary>
+    public float MaxFrameTime { get; init; } = 0.1f;
+
+    /// <summary>Whether the layers and modules of the backend assembly are found and added automatically.</summary>
+    public bool DiscoverExtensions { get; init; } = true;
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Lamplit.Engine;
+using Raylib_cs;
+using EngineCamera = Lamplit.Engine.Camera;
+using RMaterial = Raylib_cs.Material;
+
+namespace Lamplit.Raylib;
+
+/// <summary>
+/// Draws the 3D scene of a runtime from its main camera into the scene target: every active, enabled
+/// <see cref="MeshRenderer"/> (opaque ones first, then see-through ones from far to near), lit by the first enabled
+/// directional <see cref="Light"/>, up to four point lights and the ambient colour.
+/// </summary>
+internal sealed unsafe class SceneRenderer
+{
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures;
+    private readonly LitShader shader = new();
+    private readonly Logger log;
+    private RMaterial material;
+    private readonly List<(MeshRenderer r, float dist)> seeThrough = new();
+
+    public SceneRenderer(Logger log)
+    {
+        this.log = log;
+        textures = new GpuTextures(log);
+    }
+
+    public Texture2D White => textures.White;
+
+    public void Init()
+    {
+        textures.Init();
+        shader.Init();
+        if (!shader.Valid) log.Warning("the lighting shader did not compile; the scene is drawn unlit");
+        material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Draws the scene into <paramref name="target"/>; returns the camera drawn from, or null when there is none.</summary>
+    public EngineCamera? Draw(Runtime runtime, RenderTexture2D target, out Camera3D view, Action inside3D)
+    {
+        view = default;
+        var cam = EngineCamera.GetMain(runtime);
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        try
+        {
+            if (cam is null)
+            {
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                return null;
+            }
+            Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor with { a = 1 }));
+            view = Space.Camera(cam);
+            float near = MathF.Max(1e-3f, cam.nearClipPlane);
+            Rlgl.SetClipPlanes(near, MathF.Max(near * 1.001f, cam.farClipPlane));
+            Raylib_cs.Raylib.BeginMode3D(view);
+            try
+            {
+                SetLights(runtime, cam);
+                DrawRenderers(runtime, cam);
+                inside3D();
+            }
+            finally { Raylib_cs.Raylib.EndMode3D(); }
+            return cam;
+        }
+        finally { Raylib_cs.Raylib.EndTextureMode(); }
+    }
+
+    private void SetLights(Runtime runtime, EngineCamera cam)
+    {
+        Light? sun = null, first = null;
+        var points = new List<(Vector3, Vector3, float)>();
+        var camPos = cam.Transform.Position;
+        var pointLights = new List<Light>();
+        foreach (var l in runtime.FindObjectsOfType<Light>())
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            first ??= l;
+            if (l.kind == Light.LightKind.Directional) sun ??= l;
+            else pointLights.Add(l);
+        }
+        // The point lights nearest the camera matter most.
+        pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
+        foreach (var l in pointLights.Take(LitShader.MaxPointLights))
+            points.Add((Space.Point(l.Transform.Position), Rgb(l.color) * l.intensity, l.range));
+
+        var ambient = first is null ? Vector3.One : Rgb(first.ambient);
+        var toward = sun is null ? Vector3.UnitY : -Space.Point(sun.Transform.Forward);
+        var color = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
+        shader.SetLights(Vector3.Normalize(toward), color, ambient, points.ToArray());
+    }
+
+    private static Vector3 Rgb(Lamplit.Engine.Color c) => new(c.r, c.g, c.b);
+
+    private void DrawRenderers(Runtime runtime, EngineCamera cam)
+    {
+        seeThrough.Clear();
+        var camPos = cam.Transform.Position;
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var m = r.material.Alive() ? r.material : null;
+            if (m is not null && m.color.a < 0.999f)
+            {
+                seeThrough.Add((r, Vector3.DistanceSquared(r.Transform.Position, camPos)));
+                continue;
+            }
+            DrawOne(r, m);
+        }
+        if (seeThrough.Count == 0) return;
+        seeThrough.Sort((a, b) => b.dist.CompareTo(a.dist));
+        foreach (var (r, _) in seeThrough) DrawOne(r, r.material);
+    }
+
+    private void DrawOne(MeshRenderer r, Lamplit.Engine.Material? m)
+    {
+        Raylib_cs.Mesh mesh;
+        if (r.mesh.Alive())
+        {
+            if (meshes.Asset(r.mesh) is not { } uploaded) return;
+            mesh = uploaded;
+        }
+        else if (r.shape == PrimitiveShape.None) return;
+        else mesh = meshes.Primitive(r.shape);
+
+        var color = m?.color ?? new Lamplit.Engine.Color(0.6f, 0.6f, 0.6f);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m?.mainTexture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Space.Color(color);
+        shader.SetUnlit(m?.unlit ?? false);
+        Raylib_cs.Raylib.DrawMesh(mesh, material, Space.Model(r.Transform.LocalToWorld));
+    }
+
+    public void Unload()
+    {
+        meshes.Unload();
+        textures.Unload();
+        shader.Unload();
+        if (material.Maps is not null) Raylib_cs.Raylib.MemFree(material.Maps);
+        material = default;
+    }
+}

@@ -1,0 +1,49 @@
+using Lamplit.Engine;
+
+namespace Lamplit.Raylib;
+
+/// <summary>Where in the frame a <see cref="IDrawLayer"/> draws.</summary>
+public enum DrawStage
+{
+    /// <summary>Inside the 3D pass, on the scene target, after the scene's meshes (camera matrices set, engine space converted).</summary>
+    World,
+
+    /// <summary>Full-image passes over the drawn scene, before it reaches the screen (see <see cref="FrameContext.ApplyPass"/>).</summary>
+    Post,
+
+    /// <summary>On the screen, over the finished scene image: user interface, text, fades.</summary>
+    Overlay,
+}
+
+/// <summary>
+/// Something the desktop host draws each frame. Layers run by <see cref="Stage"/>, then by <see cref="Order"/>
+/// (lower first), then in the order they were added. A layer that throws is logged once and skipped for the rest
+/// of the run; the frame goes on.
+/// </summary>
+/// <remarks>
+/// A layer joins the host in one of two ways: any non-abstract class in the Lamplit.Raylib assembly that implements
+/// this interface and has a public parameterless constructor is created by every <see cref="DesktopHost"/> (so a
+/// backend folder adds a layer just by adding its file), or code calls <see cref="DesktopHost.AddLayer"/> before
+/// <see cref="DesktopHost.Run"/>. Classes marked <see cref="ManualLayerAttribute"/> are only added by hand.
+/// </remarks>
+public interface IDrawLayer
+{
+    /// <summary>The part of the frame the layer draws in.</summary>
+    DrawStage Stage { get; }
+
+    /// <summary>Order within the stage; lower draws first.</summary>
+    int Order => 0;
+
+    /// <summary>Loads GPU resources; called once after the window opens, before the first frame.</summary>
+    void Init(Runtime runtime) { }
+
+    /// <summary>Draws the layer's part of the frame.</summary>
+    void Draw(Runtime runtime, FrameContext frame);
+
+    /// <summary>Frees what <see cref="Init"/> loaded; called once before the window closes.</summary>
+    void Unload() { }
+}
+
+/// <summary>Keeps a layer or module class out of automatic discovery: it is added only through <see cref="DesktopHost.AddLayer"/> or <see cref="DesktopHost.AddModule"/>.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ManualLayerAttribute : Attribute;

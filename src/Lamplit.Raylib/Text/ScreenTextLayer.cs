@@ -1,0 +1,41 @@
+using System.Numerics;
+using Lamplit.Engine;
+
+namespace Lamplit.Raylib;
+
+/// <summary>Draws every active <see cref="ScreenText"/> over the finished frame with raylib's built-in font, in their <see cref="ScreenText.order"/>.</summary>
+internal sealed class ScreenTextLayer : IDrawLayer
+{
+    private readonly List<ScreenText> texts = new();
+
+    public DrawStage Stage => DrawStage.Overlay;
+
+    /// <summary>Late in the overlay, over the UI: these texts are messages and titles.</summary>
+    public int Order => 900;
+
+    public void Draw(Runtime runtime, FrameContext frame)
+    {
+        texts.Clear();
+        foreach (var t in runtime.FindObjectsOfType<ScreenText>()) if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.text)) texts.Add(t);
+        if (texts.Count == 0) return;
+        // Stable by order, then scene order.
+        var ordered = texts.Select((t, i) => (t, i)).OrderBy(x => x.t.order).ThenBy(x => x.i).Select(x => x.t);
+        float scale = frame.ScreenHeight / ScreenText.ReferenceHeight;
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        foreach (var t in ordered)
+        {
+            float size = MathF.Max(1, MathF.Round(t.fontSize * scale));
+            float spacing = size / 10f;
+            var measured = Raylib_cs.Raylib.MeasureTextEx(font, t.text, size, spacing);
+            float x = (t.fromCenter ? frame.ScreenWidth / 2f : 0) + t.position.X * scale;
+            x -= t.alignment switch { ScreenText.Align.Center => measured.X / 2, ScreenText.Align.Right => measured.X, _ => 0 };
+            var at = new Vector2(MathF.Round(x), MathF.Round(t.position.Y * scale));
+            if (t.shadowColor.a > 0)
+            {
+                float off = MathF.Max(1, MathF.Round(size / 12f));
+                Raylib_cs.Raylib.DrawTextEx(font, t.text, at + new Vector2(off, off), size, spacing, Space.Color(t.shadowColor));
+            }
+            Raylib_cs.Raylib.DrawTextEx(font, t.text, at, size, spacing, Space.Color(t.color));
+        }
+    }
+}
