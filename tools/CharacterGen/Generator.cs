@@ -277,12 +277,27 @@ internal sealed class Generator
         return root;
     }
 
+    private const string FaceQuad = "characters/meshes/face_quad.yaml";
+
     private static Node FacePlane(string name, Vector3 at, Vector3 size, string material)
     {
-        var n = new Node(name, at) { Scale = size, Rotation = V(90, 0, 0) };
-        n.Components.Add($"type: MeshRenderer\nshape: Plane\nmaterial: {material}\ncastShadows: false");
+        var n = new Node(name, at) { Scale = V(size.X, size.Z, 1) };
+        n.Components.Add($"type: MeshRenderer\nmesh: {FaceQuad}\nmaterial: {material}\ncastShadows: false");
         return n;
     }
+
+    /// <summary>
+    /// A unit quad in XY facing +Z, for the eyes and the mouth: the image reads upright and unmirrored to someone
+    /// in front of it (whose right is the quad's -X).
+    /// </summary>
+    public void Meshes() => Text(FaceQuad, """
+        type: Mesh
+        vertices: [[0.5, -0.5, 0], [-0.5, -0.5, 0], [-0.5, 0.5, 0], [0.5, 0.5, 0]]
+        normals: [[0, 0, 1], [0, 0, 1], [0, 0, 1], [0, 0, 1]]
+        uvs: [[0, 1], [1, 1], [1, 0], [0, 0]]
+        triangles: [0, 1, 2, 0, 2, 3]
+
+        """);
 
     /// <summary>A model lighthouse on the parlour mantel; its lamp house turns once every six seconds.</summary>
     public Node ModelLighthouse()

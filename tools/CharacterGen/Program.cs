@@ -27,6 +27,7 @@ gen.Faces(oskar);
 if (args.Length > 2 && args[1] == "--sheet")
     foreach (var ch in new[] { mina, oskar }) Sheet.Write(Path.Combine(args[2], ch.Key + "_faces.png"), ch);
 gen.Clips();
+gen.Meshes();
 
 var roots = new List<Node> { gen.Character(mina), gen.Character(oskar), gen.ModelLighthouse() };
 var sb = new StringBuilder();
