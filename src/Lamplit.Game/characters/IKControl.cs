@@ -55,7 +55,7 @@ public class IKControl : Behaviour
             animator.SetLookAtWeight(nowWeight, 0f, 1f, 0f, lookAtClampWeight);
             if (lookCamera)
             {
-                if (MainCamera.Find(Runtime) is { } cam) animator.SetLookAtPosition(cam.Position);
+                if (Camera.GetMain(Runtime) is { } cam) animator.SetLookAtPosition(cam.Transform.Position);
             }
             else if (lookObj.Alive()) animator.SetLookAtPosition(lookObj.Position);
         }

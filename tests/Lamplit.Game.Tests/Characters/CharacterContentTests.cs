@@ -40,6 +40,8 @@ public sealed class CharacterContentTests : IDisposable
               - name: Main Camera
                 tag: MainCamera
                 position: [0, 1.5, -2]
+                components:
+                  - type: Camera
               - include: prefabs/characters.yaml
             """);
         var host = new HeadlessHost(new Runtime(seed: 3));

@@ -20,7 +20,8 @@ public class IKControlTests
         f.Host.Runtime.Log.Capture();
         f.Scene = new Scene("ik");
         f.Camera = f.Scene.CreateObject("Main Camera");
-        f.Camera.Tag = "MainCamera";
+        f.Camera.Tag = Camera.MainCameraTag;
+        f.Camera.AddComponent<Camera>();
         f.Camera.Transform.Position = new Vector3(2, 1.6f, 2);
         var body = Humanoid.Build(f.Scene, "Mina");
         f.Rig = body.AddComponent<HumanoidRig>();
