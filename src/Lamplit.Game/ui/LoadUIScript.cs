@@ -1,0 +1,33 @@
+using System.Collections;
+
+/// <summary>The loading screen, shown for a fixed time while a callback does work the player should not see.</summary>
+public class LoadUIScript : SingletonBehaviour<LoadUIScript>
+{
+    [Authored] private SceneObject? loadUIObject;
+    [Authored] private float waitTime = 0.25f;
+
+    // Fixtures built in code set what content files set.
+    internal SceneObject? LoadUIObject { get => loadUIObject; set => loadUIObject = value; }
+    internal float WaitTime { get => waitTime; set => waitTime = value; }
+
+    protected override void OnStart()
+    {
+        if (loadUIObject.Alive()) loadUIObject.SetActive(false);
+    }
+
+    public void loadUI(Action? action) => StartTask(loadUIRoutine(action));
+
+    public void loadUI() => loadUI(null);
+
+    public IEnumerator loadUIRoutine(Action? action)
+    {
+        if (loadUIObject.Alive()) loadUIObject.SetActive(true);
+        yield return new WaitSeconds(waitTime);
+        // A failing callback must not leave the screen up for good: it is logged and the sequence goes on.
+        try { action?.Invoke(); }
+        catch (Exception e) { Log.Error($"LoadUIScript: the loading callback failed: {e.GetType().Name}: {e.Message}"); }
+        yield return new WaitSeconds(waitTime);
+        if (loadUIObject.Alive()) loadUIObject.SetActive(false);
+        yield return null;
+    }
+}
