@@ -5,6 +5,26 @@ namespace Lamplit.Engine;
 /// <summary>Creates component and data-asset instances named in content files.</summary>
 internal static class ComponentFactory
 {
+    /// <summary>
+    /// The class a component or asset mapping names, by its tag ("!SubTalk") or its "type:" key; <paramref name="place"/>
+    /// is where the name is written.
+    /// </summary>
+    public static Type ClassOf(YMap m, out YNode place)
+    {
+        string name;
+        if (m.Tag is not null) { place = m; name = m.Tag; }
+        else
+        {
+            place = m.Get("type") ?? throw new ValueFault(m, "the mapping names no class; expected type: TypeName (or a tag !TypeName)");
+            if (place is not YScalar s || s.IsNull) throw new ValueFault(place, $"{place.Kind} is not a type name; expected type: TypeName");
+            name = s.Value;
+        }
+        return ContentTypes.Find(name, out var err) ?? throw new ValueFault(place, err!);
+    }
+
+    /// <summary>The keys a class mapping uses for itself: "type" unless a tag names the class.</summary>
+    public static string[] OwnKeys(YMap m) => m.TypeKeyNamesClass ? ["type"] : [];
+
     /// <summary>A new component of <paramref name="t"/>, or a fault at <paramref name="place"/> saying why it cannot be made.</summary>
     public static Component Create(Type t, YNode place)
     {

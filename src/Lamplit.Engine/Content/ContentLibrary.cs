@@ -232,14 +232,13 @@ public sealed class ContentLibrary : ISceneSource
         var root = ParseFile(rel, null, null);
         if (root is null) throw new ContentException(rel, 0, 0, "the file is empty; expected 'type: TypeName' followed by fields");
         if (root is not YMap map) throw new ContentException(rel, root.Line, root.Column, $"{root.Kind} is not an asset; expected a mapping with 'type: TypeName' and fields");
-        if (map.Has("objects") && !map.Has("type"))
+        if (map.Has("objects") && map.ClassNode is null)
             throw new ContentException(rel, map.Line, map.Column, "this is a scene or prefab file (it has 'objects:'); expected an asset file with 'type: TypeName'");
-        var typeNode = map.Get("type") ?? throw new ContentException(rel, map.Line, map.Column, "the asset has no type; expected 'type: TypeName' (for one, type: EventAsset)");
+        if (map.ClassNode is null) throw new ContentException(rel, map.Line, map.Column, "the asset has no type; expected 'type: TypeName' (for one, type: EventAsset)");
         DataAsset asset;
         try
         {
-            if (typeNode is not YScalar ts || ts.IsNull) throw new ValueFault(typeNode, $"{typeNode.Kind} is not a type name; expected type: TypeName");
-            var t = ContentTypes.Find(ts.Value, out var err) ?? throw new ValueFault(typeNode, err!);
+            var t = ComponentFactory.ClassOf(map, out var typeNode);
             asset = ComponentFactory.CreateAsset(t, typeNode);
         }
         catch (ValueFault f) { throw new ContentException(rel, f.Node.Line, f.Node.Column, f.Message); }
@@ -251,7 +250,7 @@ public sealed class ContentLibrary : ISceneSource
         var scope = new ReadScope(this, null, Log.Warning);
         var reader = new ValueReader(scope, rel);
         if (asset is Material mat) reader.ReadMaterial(mat, map);
-        else reader.ReadFields(asset, map, null, "type");
+        else reader.ReadFields(asset, map, null, ComponentFactory.OwnKeys(map));
         scope.RunFixups();
         scope.CheckBindings();
         scope.ThrowIfFailed();

@@ -105,8 +105,8 @@ public static class GuidFiller
         private void Mapping(YMap map, Type? expected)
         {
             Type? type = null;
-            if (map.Get("type") is YScalar ts && !ts.IsNull && !map.Has("object") && !map.Has("asset"))
-                type = ContentTypes.Find(ts.Value, out _);
+            if (map.ClassName is { } name && !map.Has("object"))
+                type = ContentTypes.Find(name, out _);
             else if (expected is not null && !typeof(EngineObject).IsAssignableFrom(expected) && (expected.IsValueType || expected.IsDefined(typeof(AuthoredRecordAttribute), false)))
                 type = expected;
             if (type is null)
@@ -151,13 +151,20 @@ public static class GuidFiller
 
         private void Insert(YMap map, string field, string guid)
         {
-            var typeKey = map.KeyNode("type");
-            var typeValue = map.Get("type");
+            // With a tag, "type" may be a field of the class: the guid then goes first, as in records.
+            var typeKey = map.TypeKeyNamesClass ? map.KeyNode("type") : null;
+            var typeValue = map.TypeKeyNamesClass ? map.Get("type") : null;
             if (map.Flow)
             {
                 if (typeValue is not null) Edits.Add((typeValue.EndIndex, 0, $", {field}: {guid}"));
                 else if (map.Entries.Count > 0) Edits.Add((map.Entries[0].Key.Index, 0, $"{field}: {guid}, "));
-                else Edits.Add((map.Index + 1, 0, $"{field}: {guid}"));
+                else Edits.Add((text.IndexOf('{', map.Index) + 1, 0, $"{field}: {guid}"));
+                return;
+            }
+            if (map.Entries.Count == 0)
+            {
+                // "- !SubTalk" alone becomes "- !SubTalk {guid: ...}".
+                if (map.Tag is not null) Edits.Add((map.Index + 1 + map.Tag.Length, 0, $" {{{field}: {guid}}}"));
                 return;
             }
             if (typeKey is not null && typeValue is not null)

@@ -19,7 +19,7 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
         var root = library.ParseFile(file, null, null);
         includeStack.Add(file);
         ReadFileObjects(root, file, null, null);
-        foreach (var (c, map, reader, owner) in pending) reader.ReadFields(c, map, owner, "type");
+        foreach (var (c, map, reader, owner) in pending) reader.ReadFields(c, map, owner, ComponentFactory.OwnKeys(map));
         scope.RunFixups();
         scope.CheckBindings();
         scope.ThrowIfFailed();
@@ -38,9 +38,9 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
             scope.Problem(file, root, $"{root.Kind} is not a scene; expected a mapping with 'objects:'");
             return;
         }
-        if (map.Has("type") && !map.Has("objects"))
+        if (map.ClassNode is { } classNode && !map.Has("objects"))
         {
-            scope.Problem(file, map.KeyNode("type")!, $"this is an asset file, not a scene or prefab; expected 'objects:' with a list of objects" + (includedAt is not null ? " (include only scene and prefab files)" : ""));
+            scope.Problem(file, classNode is YMap ? map : map.KeyNode("type")!, $"this is an asset file, not a scene or prefab; expected 'objects:' with a list of objects" + (includedAt is not null ? " (include only scene and prefab files)" : ""));
             return;
         }
         foreach (var (k, _) in map.Entries)
@@ -95,6 +95,7 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
 
     private void ReadObject(YMap map, string file, Transform? parent)
     {
+        if (map.Tag is not null) throw new ValueFault(map, $"an object takes no tag ('!{map.Tag}'); expected the component in its components: list");
         foreach (var (k, _) in map.Entries)
             if (Array.IndexOf(ObjectKeys, k.Value) < 0)
             {
@@ -156,9 +157,8 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
             {
                 if (item is not YMap m) throw new ValueFault(item, $"{item.Kind} is not a component; expected a mapping with type: TypeName and its fields");
                 if (m.Has("object")) throw new ValueFault(m.KeyNode("object")!, "a components: entry defines a new component; expected type: TypeName with its fields (references go in fields)");
-                var typeNode = m.Get("type") ?? throw new ValueFault(m, "the component has no type; expected type: TypeName");
-                if (typeNode is not YScalar ts || ts.IsNull) throw new ValueFault(typeNode, $"{typeNode.Kind} is not a type name; expected type: TypeName");
-                var t = ContentTypes.Find(ts.Value, out var err) ?? throw new ValueFault(typeNode, err!);
+                if (m.ClassNode is null) throw new ValueFault(m, "the component has no type; expected type: TypeName");
+                var t = ComponentFactory.ClassOf(m, out var typeNode);
                 var c = ComponentFactory.Create(t, typeNode);
                 obj.AddComponent(c, runHooks: false);
                 pending.Add((c, m, reader, obj));

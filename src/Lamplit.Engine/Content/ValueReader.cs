@@ -56,6 +56,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
     {
         string tn = TypeNames.Of(type);
         if (fields.ReadOnlyFields.Contains(name)) return $"'{name}' of {tn} is read-only; expected a field that can be set";
+        if (name == "type") return $"'type' is not a field of {tn}; the tag already names the class";
         if (fields.Properties.Contains(name)) return $"'{name}' is a property of {tn}; expected a field (only fields are set from content)";
         var hint = NameSuggest.DidYouMean(name, fields.Members.Keys);
         if (hint.Length > 0) return $"'{name}' is not a field of {tn}; {hint}";
@@ -311,6 +312,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
     {
         if (node is YScalar { IsNull: true } && !type.IsValueType) { sink(null); return; }
         if (node is not YMap map) throw new ValueFault(node, $"{node.Kind} is not a {TypeNames.Of(type)}; expected a mapping of its fields");
+        if (map.Tag is not null) throw new ValueFault(map, $"a {TypeNames.Of(type)} takes no tag ('!{map.Tag}'); expected a plain mapping of its fields");
         object box = type.IsValueType && existing is not null ? existing : Activator.CreateInstance(type, nonPublic: true)!;
         int before = scope.FixupCount;
         var saved = prefix;
@@ -340,6 +342,12 @@ internal sealed class ValueReader(ReadScope scope, string file)
                     throw new ValueFault(node, $"'{s.Value}' is a text, not a reference to a {tn}; expected " + SceneRefForm(type));
                 sink(scope.Library.LoadAssetFrom(s.Value, type, file, s));
                 return;
+            case YMap m when m.Has("object"):
+                ReadSceneRef(m, type, owner, sink);
+                return;
+            case YMap m when m.ClassNode is not null && (typeof(Component).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(Component))):
+                sink(ReadInlineComponent(m, type, owner));
+                return;
             case YMap m when m.Has("asset"):
                 OnlyKeys(m, "asset");
                 if (!TakesAssets(type)) throw new ValueFault(m.KeyNode("asset")!, $"a {tn} is not an asset; expected " + SceneRefForm(type));
@@ -347,12 +355,6 @@ internal sealed class ValueReader(ReadScope scope, string file)
                 if (pathNode is YScalar { IsNull: true }) { sink(null); return; }
                 var p = Scalar(pathNode, "an asset path", "a path such as events/arrival.yaml");
                 sink(scope.Library.LoadAssetFrom(p.Value, type, file, p));
-                return;
-            case YMap m when m.Has("object"):
-                ReadSceneRef(m, type, owner, sink);
-                return;
-            case YMap m when m.Has("type") && (typeof(Component).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(Component))):
-                sink(ReadInlineComponent(m, type, owner));
                 return;
             case YMap m when type == typeof(Material):
                 var mat = new Material { Name = owner?.Name ?? "" };
@@ -387,6 +389,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
     {
         OnlyKeys(m, "object", "type");
         var objKey = m.KeyNode("object")!;
+        if (m.Tag is not null) throw new ValueFault(m, $"a reference takes no tag ('!{m.Tag}'); expected {{object: path, type: TypeName}}");
         if (scope.Scene is null) throw new ValueFault(objKey, "an asset file cannot refer to scene objects; expected an asset path");
         if (!TakesSceneRefs(type)) throw new ValueFault(objKey, $"a {TypeNames.Of(type)} is an asset, not a scene object; expected an asset path such as 'folder/name.yaml'");
         var pathNode = m.Get("object")!;
@@ -428,13 +431,15 @@ internal sealed class ValueReader(ReadScope scope, string file)
 
     private Component ReadInlineComponent(YMap m, Type expected, SceneObject? owner)
     {
-        var typeNode = m.Get("type")!;
-        if (owner is null) throw new ValueFault(m.KeyNode("type")!, "components can be written inline only in scene files; expected a reference");
-        var t = ComponentType(typeNode, expected == typeof(EngineObject) ? typeof(Component) : expected);
+        if (owner is null) throw new ValueFault(m.Tag is null ? m.KeyNode("type")! : m, "components can be written inline only in scene files; expected a reference");
+        var t = ComponentFactory.ClassOf(m, out var typeNode);
+        var want = expected == typeof(EngineObject) ? typeof(Component) : expected;
+        if (!typeof(Component).IsAssignableFrom(t)) throw new ValueFault(typeNode, $"'{t.Name}' is not a component type; expected the class name of a component");
+        if (!want.IsAssignableFrom(t)) throw new ValueFault(typeNode, $"a {TypeNames.Of(t)} does not fit a field of type {TypeNames.Of(want)}; expected a {TypeNames.Of(want)} type");
         var c = ComponentFactory.Create(t, typeNode);
         owner.AddComponent(c, runHooks: false);
         var saved = prefix;
-        ReadFields(c, m, owner, "type");
+        ReadFields(c, m, owner, ComponentFactory.OwnKeys(m));
         prefix = saved;
         return c;
     }

@@ -37,6 +37,17 @@ internal sealed class YMap : YNode
 {
     public readonly List<(YScalar Key, YNode Value)> Entries = new();
     public bool Flow;
+    /// <summary>The class named by a local tag ("!SubTalk" gives "SubTalk"), or null.</summary>
+    public string? Tag;
+
+    /// <summary>The class name of a component or asset mapping: its tag, else its "type:" value (null when neither).</summary>
+    public YNode? ClassNode => Tag is not null ? this : Get("type");
+
+    /// <summary>The class name written for this mapping, or null.</summary>
+    public string? ClassName => Tag ?? (Get("type") is YScalar { IsNull: false } s ? s.Value : null);
+
+    /// <summary>True when the class is given by "type:" (so "type" is not a field here).</summary>
+    public bool TypeKeyNamesClass => Tag is null && Has("type");
 
     public override string Kind => "a mapping";
 
@@ -81,15 +92,23 @@ internal static class YamlTree
                         if (documents > 1) throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "the file holds more than one YAML document; expected one");
                         break;
                     case Scalar s:
+                        if (s.Value.Length == 0 && s.Style is ScalarStyle.Plain or ScalarStyle.Any && ClassTag(s.Tag, s) is { } cls)
+                        {
+                            // "- !SubTalk" alone: a component with no fields set.
+                            Add(new YMap { Tag = cls }, s, s.Anchor);
+                            break;
+                        }
+                        NoClassTag(s.Tag, s);
                         Add(new YScalar { Value = s.Value, Style = s.Style }, s, s.Anchor);
                         break;
                     case SequenceStart ss:
+                        NoClassTag(ss.Tag, ss);
                         var seq = new YSeq { Flow = ss.Style == YamlDotNet.Core.Events.SequenceStyle.Flow };
                         Add(seq, ss, ss.Anchor);
                         stack.Push(seq);
                         break;
                     case MappingStart ms:
-                        var map = new YMap { Flow = ms.Style == YamlDotNet.Core.Events.MappingStyle.Flow };
+                        var map = new YMap { Flow = ms.Style == YamlDotNet.Core.Events.MappingStyle.Flow, Tag = ClassTag(ms.Tag, ms) };
                         Add(map, ms, ms.Anchor);
                         stack.Push(map);
                         break;
@@ -121,6 +140,22 @@ internal static class YamlTree
             throw new ContentException(file, line, col, "YAML syntax error: unexpected text after this point");
         }
         return root;
+
+        // "!Name" names a class; the standard "!!" tags are allowed and mean nothing more here.
+        string? ClassTag(TagName tag, ParsingEvent e)
+        {
+            if (tag.IsEmpty || tag.IsNonSpecific) return null;
+            var v = tag.Value;
+            if (v.StartsWith("tag:yaml.org,2002:", StringComparison.Ordinal)) return null;
+            if (v.Length > 1 && v[0] == '!' && v[1] != '!') return v[1..];
+            throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"the tag '{v}' is not understood; expected '!ClassName' on a component or asset mapping");
+        }
+
+        void NoClassTag(TagName tag, ParsingEvent e)
+        {
+            if (ClassTag(tag, e) is { } name)
+                throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"the tag '!{name}' names a class, which only a mapping can have; expected '!{name}' before a mapping of fields");
+        }
 
         void Add(YNode node, ParsingEvent e, AnchorName anchor)
         {

@@ -65,6 +65,10 @@ public class ContentErrorTests
         new("inline component of a type that does not fit", [S("objects:\n  - name: A\n    components:\n      - type: CtNode\n        single: {type: CtValues}\n")], Scene, 5, 24, "CtValues does not fit a field of type CtStep"),
         new("asset file without type", [("events/a.yaml", "title: x\n"), S(ProbeHead + "        asset: events/a.yaml\n")], "events/a.yaml", 1, 1, "has no type"),
         new("two documents", [S("objects: []\n---\nobjects: []\n")], Scene, 2, 1, "more than one YAML document"),
+        new("class tag on a text", [S(ProbeHead + "        value: !CtStep 3\n")], Scene, 5, 16, "names a class, which only a mapping can have"),
+        new("tag on an object", [S("objects:\n  - !CtStep\n    name: A\n")], Scene, 2, 5, "an object takes no tag"),
+        new("unknown tag form", [S("objects:\n  - !<tag:example.com,2000:x>\n    name: A\n")], Scene, 2, 5, "is not understood", "!ClassName"),
+        new("tagged class without a type field", [S("objects:\n  - name: A\n    components:\n      - !CtProbe\n        type: CtProbe\n")], Scene, 5, 9, "the tag already names the class"),
         new("empty scene file", [S("# nothing yet\n")], Scene, 0, 0, "the file is empty"),
     ];
 

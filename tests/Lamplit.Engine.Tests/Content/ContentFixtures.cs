@@ -181,3 +181,16 @@ public static class CtOuter
 {
     public sealed class CtInner : Behaviour { public int b; }
 }
+
+/// <summary>An asset with a field named "type": its files name the class with a tag.</summary>
+public sealed class CtStatus : DataAsset
+{
+    public string statusName = "";
+    public CtMood type;
+}
+
+/// <summary>A step with a field named "type".</summary>
+public sealed class CtFaceStep : CtStep
+{
+    public CtAsset? type;
+}

@@ -360,4 +360,40 @@ public class ContentReferenceTests
         Assert.Equal(1, scene.Roots[0].GetComponent<Other.CtTwin>()!.z);
         Assert.Equal(3, scene.Roots[0].GetComponents<CtOuter.CtInner>().Count);
     }
+
+    [Fact]
+    public void ATagNamesTheClass_SoThatAFieldCalledTypeCanBeSet()
+    {
+        using var c = new TempContent();
+        c.Write("events/e.yaml", "type: CtAsset\ntitle: Face\n");
+        c.Write("status/tired.yaml", "!CtStatus\nstatusName: Tired\ntype: Sad\n");
+        var scene = c.Scene("""
+            objects:
+              - name: Talk
+                components:
+                  - !CtFaceStep
+                    type: events/e.yaml
+                    text: listed
+                  - type: CtNode
+                    steps:
+                      - !CtFaceStep
+                        text: inline
+                        type: events/e.yaml
+                      - !CtFaceStep {type: ~, text: flow}
+                      - !CtStep
+                  - type: CtProbe
+                    anyComponent: {type: CtProbe, asset: events/e.yaml}
+            """);
+        var status = c.Library().LoadAsset<CtStatus>("status/tired.yaml");
+        Assert.Equal(("Tired", CtMood.Sad), (status.statusName, status.type));
+        var talk = scene.Find("Talk")!;
+        var listed = talk.GetComponent<CtFaceStep>()!;
+        Assert.Equal(("listed", "Face"), (listed.text, listed.type!.title));
+        var steps = talk.GetComponent<CtNode>()!.steps;
+        Assert.Equal(["inline", "flow", ""], steps.Select(x => x.text));
+        Assert.Equal("Face", ((CtFaceStep)steps[0]).type!.title);
+        Assert.Null(((CtFaceStep)steps[1]).type);
+        Assert.Equal(typeof(CtStep), steps[2].GetType());
+        Assert.Equal("Face", ((CtProbe)talk.GetComponent<CtProbe>()!.anyComponent!).asset!.title);
+    }
 }

@@ -147,4 +147,37 @@ public class GuidFillerTests
         Assert.Equal("type: CtAsset\ntitle: A\n", c.Read("events/a.yaml"));
         Assert.Contains("events/a.yaml:1:1: missing CtAsset.guid", report.ToText());
     }
+
+    [Fact]
+    public void TaggedMappings_GetTheGuidAsTheirFirstKey()
+    {
+        using var c = new TempContent();
+        c.Write("scenes/s.yaml", """
+            objects:
+              - name: A
+                components:
+                  - !CtFaceStep
+                    type: ~
+                    text: hi
+                  - !CtFaceStep {type: ~}
+                  - !CtStep
+                  - !CtStep {}
+            """);
+        var report = GuidFiller.Run(c.Root, write: true);
+        Assert.Equal(4, report.Inserted.Count);
+        Assert.Equal(Fill("""
+            objects:
+              - name: A
+                components:
+                  - !CtFaceStep
+                    guid: {G0}
+                    type: ~
+                    text: hi
+                  - !CtFaceStep {guid: {G1}, type: ~}
+                  - !CtStep {guid: {G2}}
+                  - !CtStep {guid: {G3}}
+            """, report), c.Read("scenes/s.yaml"));
+        var steps = c.Library().LoadScene("s").Roots[0].GetComponents<CtStep>();
+        Assert.Equal(report.Inserted.Select(i => i.Guid), steps.Select(x => x.guid));
+    }
 }
