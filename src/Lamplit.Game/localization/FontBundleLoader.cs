@@ -1,0 +1,49 @@
+/// <summary>
+/// Adds the fonts of the translation's font bundle as fallbacks, so that a translation can bring the glyphs of
+/// its script. The bundle is the folder "font" in <see cref="folder"/>: every TrueType or OpenType file in it
+/// (".ttf", ".otf"), in ordinal order of file name; a file whose name ends in "-Bold" is the bold face of the one named like it. With <see cref="targetFontAsset"/> unset the fonts become
+/// fallbacks of every label of the runtime.
+/// </summary>
+public class FontBundleLoader : Behaviour
+{
+    public Font? targetFontAsset;
+    public string folder = "Translation";
+
+    protected override void OnStart()
+    {
+        string path = Runtime.GameDataPath + "/" + folder + "/font";
+        Log.Info("hoge:" + path);
+        if (!Directory.Exists(path)) return;
+
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(path)
+                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                // A "-Bold" file comes in as the bold face of the file named like it.
+                .Where(f => !Path.GetFileNameWithoutExtension(f).EndsWith("-Bold", StringComparison.Ordinal))
+                .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Failed to load AssetBundle!");
+            Log.Error($"font bundle '{path}': {e.Message}");
+            return;
+        }
+
+        var fallbacks = targetFontAsset.Alive() ? targetFontAsset.Fallbacks : UIFonts.For(Runtime).Fallbacks;
+        foreach (var file in files)
+        {
+            try
+            {
+                fallbacks.Add(Font.FromFile(file));
+            }
+            catch (InvalidDataException e)
+            {
+                // One bad file does not keep the others out.
+                Log.Error($"font bundle: {e.Message}");
+            }
+        }
+    }
+}
