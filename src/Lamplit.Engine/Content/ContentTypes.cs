@@ -15,6 +15,7 @@ public static class ContentTypes
     private static readonly HashSet<Assembly> scanned = new();
     // The scanned assemblies that can hold content types: the engine and those that reference it.
     private static readonly List<Assembly> relevant = new();
+    private static bool expanded;
     private static readonly Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
     private static readonly string engineName = typeof(EngineObject).Assembly.GetName().Name!;
@@ -34,6 +35,13 @@ public static class ContentTypes
         lock (gate)
         {
             ScanLoaded();
+            if (!expanded)
+            {
+                // Load every game assembly reachable from the loaded ones first, so that a name means the same
+                // type whether or not its assembly happened to be loaded already.
+                expanded = true;
+                LoadReferenced();
+            }
             var found = Lookup(name);
             if (found.Count == 0 && LoadReferenced()) found = Lookup(name);
             if (found.Count == 1) { error = null; return found[0]; }
@@ -71,10 +79,12 @@ public static class ContentTypes
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Scan(a);
     }
 
-    // Loads the not-yet-loaded assemblies that loaded ones reference, when they reference the engine themselves.
+    // Loads the not-yet-loaded assemblies that reference the engine: those beside the application (a
+    // compiler drops references to assemblies whose types the code never names), and those that loaded
+    // game assemblies reference.
     private static bool LoadReferenced()
     {
-        bool added = false;
+        bool added = LoadFromAppFolder();
         var queue = new Queue<Assembly>(relevant.Where(a => !a.IsDynamic && a != typeof(EngineObject).Assembly));
         var loadedNames = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToHashSet();
         while (queue.Count > 0)
@@ -90,6 +100,42 @@ public static class ContentTypes
             }
         }
         return added;
+    }
+
+    private static bool LoadFromAppFolder()
+    {
+        bool added = false;
+        string dir = AppContext.BaseDirectory;
+        if (!Directory.Exists(dir)) return false;
+        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        foreach (var dll in Directory.EnumerateFiles(dir, "*.dll"))
+        {
+            if (loaded.Contains(Path.GetFileNameWithoutExtension(dll)) || !ReferencesEngine(dll)) continue;
+            try
+            {
+                var asm = Assembly.Load(AssemblyName.GetAssemblyName(dll));
+                added |= Scan(asm);
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or FileLoadException) { }
+        }
+        return added;
+    }
+
+    // Reads the assembly's references from its metadata without loading it.
+    private static bool ReferencesEngine(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            if (!md.IsAssembly) return false;
+            foreach (var h in md.AssemblyReferences)
+                if (md.GetString(md.GetAssemblyReference(h).Name) == engineName) return true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException or UnauthorizedAccessException) { return false; }
     }
 
     private static bool Scan(Assembly a)
