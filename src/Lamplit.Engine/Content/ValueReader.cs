@@ -31,7 +31,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
             if (Array.IndexOf(skip, key.Value) >= 0) continue;
             if (!fields.Members.TryGetValue(key.Value, out var m))
             {
-                scope.Problem(file, key, UnknownField(type, key.Value, fields));
+                scope.Problem(file, key, UnknownField(type, key.Value, fields, map.Tag is not null));
                 continue;
             }
             var saved = prefix;
@@ -52,11 +52,11 @@ internal sealed class ValueReader(ReadScope scope, string file)
         }
     }
 
-    private static string UnknownField(Type type, string name, AuthoredFields fields)
+    private static string UnknownField(Type type, string name, AuthoredFields fields, bool tagged)
     {
         string tn = TypeNames.Of(type);
         if (fields.ReadOnlyFields.Contains(name)) return $"'{name}' of {tn} is read-only; expected a field that can be set";
-        if (name == "type") return $"'type' is not a field of {tn}; the tag already names the class";
+        if (name == "type" && tagged) return $"'type' is not a field of {tn}; the tag already names the class";
         if (fields.Properties.Contains(name)) return $"'{name}' is a property of {tn}; expected a field (only fields are set from content)";
         var hint = NameSuggest.DidYouMean(name, fields.Members.Keys);
         if (hint.Length > 0) return $"'{name}' is not a field of {tn}; {hint}";
@@ -158,11 +158,12 @@ internal sealed class ValueReader(ReadScope scope, string file)
         if (t == typeof(IntPtr) || t == typeof(UIntPtr)) throw new ValueFault(node, $"{TypeNames.Of(t)} values cannot be written in content files");
         var (min, max) = IntRange(t);
         string tn = TypeNames.Of(t);
-        var sc = Scalar(node, $"an {tn}", "a whole number such as 3");
+        string an = "aeio".Contains(tn[0]) ? "an" : "a";
+        var sc = Scalar(node, $"{an} {tn}", "a whole number such as 3");
         if (!TryInteger(sc.Value, out var v))
         {
-            if (TryNumber(sc.Value, out _)) throw new ValueFault(node, $"'{sc.Value}' is not a whole number; expected an {tn} such as 3");
-            throw new ValueFault(node, $"'{sc.Value}' is not an {tn}; expected a whole number such as 3");
+            if (TryNumber(sc.Value, out _)) throw new ValueFault(node, $"'{sc.Value}' is not a whole number; expected {an} {tn} such as 3");
+            throw new ValueFault(node, $"'{sc.Value}' is not {an} {tn}; expected a whole number such as 3");
         }
         if (v < min || v > max) throw new ValueFault(node, $"{sc.Value} is out of range for {tn}; expected {min} to {max}");
         return Convert.ChangeType((long)v == v ? (object)(long)v : (ulong)v, t, Inv);
