@@ -168,7 +168,8 @@ internal sealed class Generator
     {
         float s = ch.Height;
         bool mina = ch.Key == "mina";
-        var root = new Node(ch.Name, mina ? V(0.9f, 0, 1.2f) : V(-1.6f, 0, -1.2f)) { Rotation = mina ? V(0, 200, 0) : V(0, 20, 0), Active = mina };
+        // Mina stands left of the hearth, clear of the fire, the clock and the table in the door view; Oskar waits by the door, hidden.
+        var root = new Node(ch.Name, mina ? V(0.45f, 0, 2.1f) : V(-1.6f, 0, -1.2f)) { Rotation = mina ? V(0, 186, 0) : V(0, 20, 0), Active = mina };
         var model = root.Add(new Node("Model"));
 
         // Body
@@ -302,7 +303,7 @@ internal sealed class Generator
     /// <summary>A model lighthouse on the parlour mantel; its lamp house turns once every six seconds.</summary>
     public Node ModelLighthouse()
     {
-        var root = new Node("ModelLighthouse", V(1.6f, 1.15f, 2.3f));
+        var root = new Node("ModelLighthouse", V(2.2f, 1.15f, 2.6f)); // on the mantel, right of the clock
         var white = Rgb.Hex("ece7dc"); var red = Rgb.Hex("a8322d"); var dark = Rgb.Hex("2a2a30");
         root.Shape("g_rock", "Cylinder", V(0, 0.02f, 0), V(0.16f, 0.04f, 0.16f), Rgb.Hex("6d6a63"));
         for (int i = 0; i < 4; i++)
