@@ -1,1 +1,1 @@
-return 0;
+return Lamplit.Cli.Run(args, Console.Out, Console.Error);

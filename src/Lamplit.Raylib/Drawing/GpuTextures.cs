@@ -47,7 +47,8 @@ internal sealed unsafe class GpuTextures
         if (e.Point != t.PointFilter)
         {
             e.Point = t.PointFilter;
-            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            // Smooth textures sample their mipmaps, so floors and walls seen at a slant do not shimmer.
+            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, t.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
         }
         return e.Gpu;
     }
@@ -75,6 +76,7 @@ internal sealed unsafe class GpuTextures
             return false;
         }
         if (gpu.Id == 0) { log.Warning($"texture '{t.Name}' could not be loaded"); return false; }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
         Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         return true;
     }

@@ -1,0 +1,99 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Lamplit.Engine;
+
+namespace Lamplit;
+
+/// <summary>
+/// The command line of the lamplit program:
+/// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--screenshot FILE]</c>
+/// runs the game; <c>lamplit content guids [--content DIR] [--check]</c> fills in missing guids.
+/// Mistakes (a bad flag, a missing folder, a faulty file) print one line starting "lamplit: " and a usage hint to
+/// standard error and give exit code 2; a run that fails otherwise gives 1.
+/// </summary>
+public static class Cli
+{
+    /// <summary>Exit code for a mistake on the command line or in the files it names.</summary>
+    public const int UsageError = 2;
+
+    private const string Hint = "Run 'lamplit --help' for usage.";
+
+    /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var root = Build(stdout, stderr);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            stderr.WriteLine($"lamplit: {parse.Errors[0].Message}");
+            stderr.WriteLine(Hint);
+            return UsageError;
+        }
+        try
+        {
+            return parse.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
+        }
+        catch (UserError e)
+        {
+            stderr.WriteLine($"lamplit: {e.Message}");
+            stderr.WriteLine(Hint);
+            return UsageError;
+        }
+    }
+
+    private static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    {
+        var content = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
+        var scene = new Option<string>("--scene") { Description = "The scene to start, from content/scenes/NAME.yaml.", HelpName = "NAME", DefaultValueFactory = _ => "Main" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where saves and options are kept (default: $XDG_DATA_HOME/Lamplit or ~/.local/share/Lamplit).", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, with a fixed 1/60 s frame." };
+        var frames = new Option<long?>("--frames") { Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames}; in a window: until closed).", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<long?>() is < 1) r.AddError("--frames must be 1 or more");
+        });
+        var input = new Option<string?>("--input") { Description = "Scripted input, one event a line: \"frame action arguments\" (see README).", HelpName = "FILE" };
+        var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each: \"frame level text\".", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save an image of the last frame to FILE (PNG).", HelpName = "FILE" };
+
+        var root = new RootCommand("Lamplit runs \"The Dark Lamp\", a 3D point-and-click investigation game.")
+        {
+            content, scene, dataDir, headless, frames, input, log, screenshot,
+        };
+        root.SetAction(p => GameRun.Run(new RunOptions
+        {
+            ContentDir = p.GetValue(content),
+            Scene = p.GetValue(scene) ?? "Main",
+            DataDir = p.GetValue(dataDir),
+            Headless = p.GetValue(headless),
+            Frames = p.GetValue(frames),
+            InputFile = p.GetValue(input),
+            LogFile = p.GetValue(log),
+            ScreenshotFile = p.GetValue(screenshot),
+        }, stdout, stderr));
+
+        var guidContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
+        var check = new Option<bool>("--check") { Description = "Only report missing, duplicated and malformed guids; change no file (exit 1 if any)." };
+        var guids = new Command("guids", "Write a new guid into every asset or component of the content that lacks one, and report duplicates.") { guidContent, check };
+        guids.SetAction(p => Guids(p.GetValue(guidContent), p.GetValue(check), stdout));
+        var contentCmd = new Command("content", "Commands on the content folder.") { guids };
+        root.Add(contentCmd);
+        return root;
+    }
+
+    private static int Guids(string? contentDir, bool check, TextWriter stdout)
+    {
+        string dir;
+        if (contentDir is not null)
+        {
+            dir = Path.GetFullPath(contentDir);
+            if (!Directory.Exists(dir)) throw new UserError($"content folder '{contentDir}' not found");
+        }
+        else dir = ContentLocator.Find() ?? throw new UserError("no content folder found; give one with --content DIR");
+        GameTypes.Register();
+        var report = GuidFiller.Run(dir, write: !check);
+        stdout.Write(report.ToText());
+        if (report.HasProblems) return 1;
+        return check && report.Inserted.Count > 0 ? 1 : 0;
+    }
+}

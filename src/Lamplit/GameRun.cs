@@ -1,0 +1,113 @@
+using System.Reflection;
+using Lamplit.Engine;
+using Lamplit.Raylib;
+
+namespace Lamplit;
+
+/// <summary>Runs the game once: finds the content, loads the scene, then steps it headless or in a window.</summary>
+internal static class GameRun
+{
+    public static int Run(RunOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        string contentDir = ResolveContent(o.ContentDir);
+        InputScript? script = null;
+        if (o.InputFile is { } inputFile)
+        {
+            try { script = InputScript.Load(inputFile); }
+            catch (InputScriptException e) { throw new UserError($"bad input script: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UserError($"cannot read the input script '{inputFile}': {e.Message}");
+            }
+        }
+        string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.Default());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"cannot use the data folder '{dataDir}': {e.Message}");
+        }
+
+        using var logFile = OpenLog(o.LogFile);
+        // Headless runs are repeatable: the same seed every time.
+        var runtime = new Runtime(seed: o.Headless ? 0 : null)
+        {
+            PersistentDataPath = dataDir,
+            ProductName = "Lamplit",
+            Version = VersionText(),
+        };
+        runtime.Log.AddSink(entry =>
+        {
+            var line = OneLine(entry);
+            logFile?.WriteLine(line);
+            if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
+        });
+
+        GameTypes.Register();
+        var library = new ContentLibrary(contentDir);
+        library.AttachTo(runtime);
+        Physics.InstallPointerPick(runtime);
+        try { runtime.LoadScene(o.Scene); }
+        catch (ContentException e)
+        {
+            var more = e.Problems.Count > 1 ? $" (and {e.Problems.Count - 1} more problem{(e.Problems.Count > 2 ? "s" : "")})" : "";
+            throw new UserError($"cannot load scene '{o.Scene}': {e.Problems[0]}{more}");
+        }
+
+        if (o.Headless)
+        {
+            var host = new HeadlessHost(runtime, 1f / 60f, script);
+            host.Run((int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames));
+            if (o.ScreenshotFile is not null) stdout.WriteLine("lamplit: --screenshot: a headless run draws nothing, so there is nothing to capture");
+            return 0;
+        }
+
+        var desktop = new DesktopHost(runtime) { Script = script };
+        bool shotOk;
+        try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
+        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.Ordinal))
+        {
+            throw new UserError(e.Message);
+        }
+        stdout.WriteLine($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average");
+        if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
+        return 0;
+    }
+
+    private static string ResolveContent(string? given)
+    {
+        if (given is not null)
+        {
+            var full = Path.GetFullPath(given);
+            if (!Directory.Exists(full)) throw new UserError($"content folder '{given}' not found");
+            return full;
+        }
+        return ContentLocator.Find()
+            ?? throw new UserError("no content folder found (looked for content/scenes above the program and the working directory); give one with --content DIR");
+    }
+
+    private static StreamWriter? OpenLog(string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UserError($"cannot write the log file '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>"frame level text", with line breaks inside the text written as "\n" so each entry stays one line.</summary>
+    internal static string OneLine(LogEntry e) =>
+        new LogEntry(e.Frame, e.Level, e.Text.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\n", "\\n")).ToString();
+
+    private static string VersionText()
+    {
+        var v = typeof(GameRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+}
