@@ -168,8 +168,9 @@ internal sealed class Generator
     {
         float s = ch.Height;
         bool mina = ch.Key == "mina";
-        // Mina stands left of the hearth, clear of the fire, the clock and the table in the door view; Oskar waits by the door, hidden.
-        var root = new Node(ch.Name, mina ? V(0.45f, 0, 2.1f) : V(-1.6f, 0, -1.2f)) { Rotation = mina ? V(0, 186, 0) : V(0, 20, 0), Active = mina };
+        // Mina stands left of the hearth, clear of the fire, the clock and the table in the door view, turned toward the
+        // room so that her look-at turns her head to the player; Oskar waits by the door, hidden.
+        var root = new Node(ch.Name, mina ? V(0.45f, 0, 2.1f) : V(-1.6f, 0, -1.2f)) { Rotation = mina ? V(0, 228, 0) : V(0, 20, 0), Active = mina };
         var model = root.Add(new Node("Model"));
 
         // Body
