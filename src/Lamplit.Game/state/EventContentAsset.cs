@@ -21,7 +21,7 @@ public class EventContentAsset : BaseContentAsset
 
     private void ResetTree(EventAsset? e)
     {
-        if (!Enter(e)) return;
+        if (e.Gone() || !Enter(e)) return;
         try
         {
             e.stateType = e.initialStateType;
@@ -165,9 +165,8 @@ public class EventContentAsset : BaseContentAsset
     }
 
     // Marks the event as being on the current walk's path; an event met again on its own path closes a loop.
-    private bool Enter([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EventAsset? e)
+    private bool Enter(EventAsset e)
     {
-        if (e.Gone()) return false;
         if (e.onWalk)
         {
             Log.Error($"EventContentAsset '{Name}': event '{e.Name}' is its own descendant; the loop in coEventList is not walked again");

@@ -81,49 +81,51 @@ internal sealed class SaveCapture
 
     private sealed class Records<T> : Records
     {
-        private string[] keys = new string[64];
-        private string[] files = new string[64];
-        private T[] values = new T[64];
+        // Most records go to the default file; the others keep their file name beside them.
+        private Entry[] entries = new Entry[64];
         private int count;
+        private readonly List<(int index, string file)> otherFiles = new();
+
+        private struct Entry
+        {
+            public string Key;
+            public T Value;
+        }
 
         internal override int Count => count;
 
-        internal override void Clear() => count = 0;
+        internal override void Clear()
+        {
+            count = 0;
+            otherFiles.Clear();
+        }
 
         internal void Add(string key, T value, string fileName)
         {
-            if (count == keys.Length)
-            {
-                int size = count * 2;
-                Array.Resize(ref keys, size);
-                Array.Resize(ref files, size);
-                Array.Resize(ref values, size);
-            }
-            keys[count] = key;
-            files[count] = fileName ?? "";
-            values[count] = value;
+            if (count == entries.Length) Array.Resize(ref entries, count * 2);
+            ref var e = ref entries[count];
+            e.Key = key;
+            e.Value = value;
+            if (!string.IsNullOrEmpty(fileName)) otherFiles.Add((count, fileName));
             count++;
         }
 
         internal override void Collect(Dictionary<string, List<KeyValuePair<string, SaveValue>>> byFile, Logger log)
         {
-            string lastFile = "\0";
-            List<KeyValuePair<string, SaveValue>>? list = null;
+            int nextOther = 0;
             for (int i = 0; i < count; i++)
             {
-                if (!ReferenceEquals(files[i], lastFile) && files[i] != lastFile)
-                {
-                    lastFile = files[i];
-                    if (!byFile.TryGetValue(lastFile, out list)) byFile[lastFile] = list = new List<KeyValuePair<string, SaveValue>>(count);
-                }
+                string file = "";
+                if (nextOther < otherFiles.Count && otherFiles[nextOther].index == i) file = otherFiles[nextOther++].file;
+                if (!byFile.TryGetValue(file, out var list)) byFile[file] = list = new List<KeyValuePair<string, SaveValue>>(count);
                 SaveValue stored;
-                try { stored = MySaveStore<T>.ToValue(values[i]); }
-                catch (Exception e)
+                try { stored = MySaveStore<T>.ToValue(entries[i].Value); }
+                catch (Exception ex)
                 {
-                    log.Error($"save of key '{keys[i]}' failed: {typeof(T).Name} cannot be written as JSON ({e.Message})");
+                    log.Error($"save of key '{entries[i].Key}' failed: {typeof(T).Name} cannot be written as JSON ({ex.Message})");
                     continue;
                 }
-                list!.Add(new(keys[i], stored));
+                list.Add(new(entries[i].Key, stored));
             }
         }
     }

@@ -1,0 +1,90 @@
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using Lamplit.Engine;
+
+namespace Lamplit.Bench.Saves;
+
+/// <summary>
+/// A game with 1,000 events (50 trees) and 1,000 items.
+/// <see cref="SaveRequest"/>: what the frame loop pays for one save request (records taken, background write
+/// started, its two log lines), one request per iteration right after the previous write ended, as in play.
+/// <see cref="TakeRecords"/>: the records alone, repeated with warm caches.
+/// <see cref="BackgroundWrite"/>: the background thread's share: records to JSON, the file written, flushed to
+/// disk, renamed over the old one and the folder flushed.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private HeadlessHost host = null!;
+    private SaveManager manager = null!;
+    private string folder = "";
+    private Action<Logger> takeRecords = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("lamplit-bench-saves-").FullName;
+        host = new HeadlessHost();
+        host.Runtime.PersistentDataPath = folder;
+
+        var events = new EventContentAsset { Name = "events" };
+        for (int t = 0; t < 50; t++)
+        {
+            var root = new EventAsset { Name = $"case{t}" };
+            var parent = root;
+            for (int k = 1; k < 20; k++)
+            {
+                var e = new EventAsset { Name = $"case{t}-{k}", parentEvent = parent, stateType = (EventAsset.StateType)(k % 4) };
+                parent.coEventList.Add(e);
+                if (k % 5 == 0) parent = e;
+            }
+            events.EventList.Add(root);
+        }
+        var items = new ItemContentAsset { Name = "items" };
+        for (int i = 0; i < 1000; i++) items.itemList.Add(new ItemAsset { Name = $"item{i}", num = i % 1000, possession = i % 2 == 0 });
+
+        var scene = new Scene("bench");
+        manager = scene.CreateObject("SaveManager").AddComponent<SaveManager>();
+        typeof(SaveManager).GetField("baseContentAssets", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(manager, new BaseContentAsset[] { events, items });
+        host.Runtime.AddScene(scene);
+        takeRecords = typeof(SaveManager).GetMethod("TakeRecords", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .CreateDelegate<Action<Logger>>(manager);
+
+        // Long enough for the tiered compiler to have optimised the hot paths before anything is measured.
+        var until = DateTime.UtcNow.AddSeconds(1);
+        while (DateTime.UtcNow < until)
+        {
+            manager.save();
+            manager.FinishSaves();
+            WaitForTheLastWrite();
+        }
+    }
+
+    [IterationSetup(Target = nameof(SaveRequest))]
+    public void WaitForTheLastWrite()
+    {
+        host.Runtime.MakeCurrent();
+        manager.FinishSaves();
+    }
+
+    // No forced collection between iterations: a full collection leaves every asset out of the caches, which
+    // play does not do between an event change and its save.
+    [Benchmark]
+    [InvocationCount(1)]
+    [GcForce(false)]
+    public void SaveRequest() => manager.save();
+
+    [Benchmark]
+    public void TakeRecords() => takeRecords(host.Runtime.Log);
+
+    [Benchmark]
+    public void BackgroundWrite() => manager.AnotherThreadProcess();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        manager.FinishSaves();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
