@@ -47,11 +47,7 @@ public static class Cli
         var scene = new Option<string>("--scene") { Description = "The scene to start, from content/scenes/NAME.yaml.", HelpName = "NAME", DefaultValueFactory = _ => "Main" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where saves and options are kept (default: $XDG_DATA_HOME/Lamplit or ~/.local/share/Lamplit).", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, with a fixed 1/60 s frame." };
-        var frames = new Option<long?>("--frames") { Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames}; in a window: until closed).", HelpName = "N" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<long?>() is < 1) r.AddError("--frames must be 1 or more");
-        });
+        var frames = new Option<long?>("--frames") { Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames}; in a window: until closed).", HelpName = "N", CustomParser = ParseFrames };
         var input = new Option<string?>("--input") { Description = "Scripted input, one event a line: \"frame action arguments\" (see README).", HelpName = "FILE" };
         var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each: \"frame level text\".", HelpName = "FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save an image of the last frame to FILE (PNG).", HelpName = "FILE" };
@@ -79,6 +75,15 @@ public static class Cli
         var contentCmd = new Command("content", "Commands on the content folder.") { guids };
         root.Add(contentCmd);
         return root;
+    }
+
+    private static long? ParseFrames(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+        r.AddError($"--frames takes a whole number of frames, 1 or more; got '{text}'");
+        return null;
     }
 
     private static int Guids(string? contentDir, bool check, TextWriter stdout)
