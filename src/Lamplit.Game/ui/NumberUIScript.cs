@@ -97,14 +97,7 @@ public class NumberUIScript : SingletonBehaviour<NumberUIScript>
 
     private void runTalk(string message)
     {
-        if (talkRunner is not null) { talkRunner(message); return; }
-        // Talk scripts are started by name through the executer once that operation exists.
-        var m = typeof(MyCommandExecuter).GetMethod("ExecuteTalkCommand");
-        if (m is null)
-        {
-            Log.Warning("NumberUIScript: cannot run the talk script " + message + ": the executer cannot start talk scripts yet");
-            return;
-        }
-        m.Invoke(MyCommandExecuter.Instance, [message, null, null]);
+        if (talkRunner is not null) talkRunner(message);
+        else MyCommandExecuter.Instance.ExecuteTalkCommand(message, null, null);
     }
 }

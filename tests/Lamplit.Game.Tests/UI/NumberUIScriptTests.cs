@@ -13,8 +13,13 @@ public class NumberUIScriptTests
         public readonly AudioClip Down = AudioClip.Create("down", new float[10], 1, 8000);
         public readonly AudioClip Ok = AudioClip.Create("ok", new float[10], 1, 8000);
 
-        public Lock(bool authoredInactive = false)
+        public Lock(bool authoredInactive = false, bool realTalks = false)
         {
+            if (realTalks)
+            {
+                var script = Scene.CreateObject("NumNg").AddComponent<MyCommands.MyTalkCommands>();
+                script.message = "num_ng";
+            }
             var o = Panel("NumberLock");
             Window = o.AddComponent<NumberUIScript>();
             for (int i = 0; i < 3; i++)
@@ -30,7 +35,7 @@ public class NumberUIScriptTests
             Window.upClip = Up;
             Window.downClip = Down;
             Window.okClip = Ok;
-            Window.talkRunner = Talks.Add;
+            if (!realTalks) Window.talkRunner = Talks.Add;
             if (authoredInactive) o.SetActive(false);
             Start();
         }
@@ -121,6 +126,17 @@ public class NumberUIScriptTests
         l.Window.close();
         Assert.Equal(["open", "ok", "close"], l.Calls.Select(c => c.what));
         Assert.False(l.Window.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWrongNumber_StartsTheTalkScriptByItsMessageThroughTheExecuter()
+    {
+        var l = new Lock(realTalks: true);
+        l.Open(1, 2, 3);
+        l.Window.check();
+        l.Host.Run(10);
+        Assert.DoesNotContain(l.Runtime.Log.Entries, e => e.Text.StartsWith("TalkExecuter:not found", StringComparison.Ordinal));
+        Assert.Contains(l.Runtime.Log.Entries, e => e.Text == "!!end commands!!");
     }
 
     [Fact]
