@@ -15,8 +15,10 @@ namespace Lamplit.Raylib;
 /// of them. Everything is multiplied by its UI groups' alpha. A steady frame allocates nothing.
 /// </summary>
 /// <remarks>
-/// With the environment variable LAMPLIT_UI_TIMING set, the time spent drawing the UI (issuing the draws and
-/// flushing raylib's batch) is measured each frame and written to the log when the window closes.
+/// With the environment variable LAMPLIT_UI_TIMING set, the time spent drawing the UI is measured each frame and
+/// written to the log when the window closes: building the draw list and issuing the draws, and flushing raylib's
+/// batch to the GPU driver (which the host would otherwise do at the end of the frame). The maximum includes
+/// frames that rasterise a font.
 /// </remarks>
 internal sealed class UiLayer : IDrawLayer
 {
@@ -24,7 +26,7 @@ internal sealed class UiLayer : IDrawLayer
     private GpuFonts? fonts;
     private Logger? log;
     private readonly bool timing = Environment.GetEnvironmentVariable("LAMPLIT_UI_TIMING") is { Length: > 0 };
-    private long frames, totalTicks, maxTicks;
+    private long frames, issueTicks, flushTicks, maxTicks;
 
     public DrawStage Stage => DrawStage.Overlay;
 
@@ -42,6 +44,8 @@ internal sealed class UiLayer : IDrawLayer
     public void Draw(Runtime runtime, FrameContext frame)
     {
         if (textures is null || fonts is null) return;
+        // When timing, what is already batched (the scene image) is flushed first, so that only the UI is counted.
+        if (timing) Rlgl.DrawRenderBatchActive();
         long start = timing ? Stopwatch.GetTimestamp() : 0;
         var list = UISystem.For(runtime).BuildDrawList(frame.ScreenWidth, frame.ScreenHeight);
         for (int i = 0; i < list.Count; i++)
@@ -56,11 +60,13 @@ internal sealed class UiLayer : IDrawLayer
         }
         if (timing)
         {
+            long issued = Stopwatch.GetTimestamp();
             Rlgl.DrawRenderBatchActive();
-            long t = Stopwatch.GetTimestamp() - start;
+            long end = Stopwatch.GetTimestamp();
             frames++;
-            totalTicks += t;
-            if (t > maxTicks) maxTicks = t;
+            issueTicks += issued - start;
+            flushTicks += end - issued;
+            if (end - start > maxTicks) maxTicks = end - start;
         }
     }
 
@@ -104,10 +110,12 @@ internal sealed class UiLayer : IDrawLayer
             if (c.a <= 0) continue;
             var font = fonts!.Get(g.Font);
             float size = g.Size * scale;
+            // raylib sizes a face by its line box (ascent to descent); the layout sizes it by its em.
+            float drawSize = g.Font.FilePath is null ? size : size * (g.Font.Ascent - g.Font.Descent);
             var pos = new Vector2(MathF.Round(origin.X + g.X * scale), MathF.Round(origin.Y + g.Top * scale));
             var rc = ToColor(c);
-            Raylib_cs.Raylib.DrawTextCodepoint(font, g.Codepoint, pos, size, rc);
-            if (g.FakeBold) Raylib_cs.Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(MathF.Max(1, MathF.Round(size / 24)), 0), size, rc);
+            Raylib_cs.Raylib.DrawTextCodepoint(font, g.Codepoint, pos, drawSize, rc);
+            if (g.FakeBold) Raylib_cs.Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(MathF.Max(1, MathF.Round(size / 24)), 0), drawSize, rc);
         }
     }
 
@@ -118,7 +126,8 @@ internal sealed class UiLayer : IDrawLayer
         if (timing && frames > 0 && log is not null)
         {
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-            log.Info(FormattableString.Invariant($"ui draw: {frames} frames, mean {ms(totalTicks) / frames:0.000} ms, max {ms(maxTicks):0.000} ms"));
+            log.Info(FormattableString.Invariant(
+                $"ui draw: {frames} frames, mean {ms(issueTicks + flushTicks) / frames:0.000} ms (issuing {ms(issueTicks) / frames:0.000} ms, batch flush {ms(flushTicks) / frames:0.000} ms), max {ms(maxTicks):0.000} ms"));
         }
         fonts?.Unload();
         textures?.Unload();
