@@ -69,6 +69,10 @@ public sealed class DesktopHost
     /// </summary>
     public bool Run(long? maxFrames = null, string? screenshotPath = null)
     {
+        // Without a display raylib's window set-up crashes the process instead of failing: say so first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -182,14 +186,13 @@ public sealed class DesktopHost
         }
     }
 
+    // The host reports the window's size and full-screen state; the cursor flags are the game's requests.
     private void ReportScreen()
     {
         var s = Runtime.Screen;
         s.Width = Raylib_cs.Raylib.GetScreenWidth();
         s.Height = Raylib_cs.Raylib.GetScreenHeight();
         s.FullScreen = fullScreen;
-        s.CursorVisible = !cursorHidden;
-        s.CursorLocked = cursorLocked;
     }
 
     private void ApplyScreenRequests()
@@ -209,8 +212,9 @@ public sealed class DesktopHost
         if (s.CursorLocked != cursorLocked)
         {
             cursorLocked = s.CursorLocked;
+            // Locking hides the cursor; unlocking shows it, so visibility is applied again below.
             if (cursorLocked) Raylib_cs.Raylib.DisableCursor(); else Raylib_cs.Raylib.EnableCursor();
-            cursorHidden = cursorLocked || !s.CursorVisible;
+            cursorHidden = cursorLocked;
         }
         bool hide = !s.CursorVisible || cursorLocked;
         if (hide != cursorHidden)

@@ -22,7 +22,7 @@ public enum DrawStage
 /// </summary>
 /// <remarks>
 /// A layer joins the host in one of two ways: any non-abstract class in the Lamplit.Raylib assembly that implements
-/// this interface and has a public parameterless constructor is created by every <see cref="DesktopHost"/> (so a
+/// this interface and has a parameterless constructor is created by every <see cref="DesktopHost"/> (so a
 /// backend folder adds a layer just by adding its file), or code calls <see cref="DesktopHost.AddLayer"/> before
 /// <see cref="DesktopHost.Run"/>. Classes marked <see cref="ManualLayerAttribute"/> are only added by hand.
 /// </remarks>

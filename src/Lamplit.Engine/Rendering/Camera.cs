@@ -25,7 +25,7 @@ public sealed class Camera : Behaviour
     /// <summary>The colour the view is cleared to before the scene is drawn.</summary>
     public Color clearColor = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>Drawing priority: cameras with a higher depth draw later, over the others.</summary>
+    /// <summary>Priority among cameras (higher is drawn later); the desktop renderer draws the main camera only.</summary>
     public float depth;
 
     /// <summary>The main camera of <paramref name="runtime"/>, or null when no camera is enabled.</summary>
