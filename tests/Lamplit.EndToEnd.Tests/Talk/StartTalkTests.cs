@@ -26,15 +26,22 @@ public class StartTalkTests
         "これで見えますね。家の中を調べてみてください。\n気になるものがあれば、クリックしてくださいね。",
     ];
 
-    /// <summary>A copy of the demo's content, with or without the Japanese translation placed in its Translation folder.</summary>
-    internal static string ContentCopy(bool japanese)
+    internal enum Table { AsShipped, Missing, Japanese }
+
+    /// <summary>
+    /// A copy of the demo's content whose Translation folder holds the table as shipped (its header only), no
+    /// table file at all, or the Japanese translation with its font bundle.
+    /// </summary>
+    internal static string ContentCopy(Table table)
     {
         var dir = Path.Combine(Repo.TempDir(), "content");
         CopyTree(Repo.Content, dir, skip: Path.Combine(Repo.Content, "Translation", "ja"));
-        if (japanese)
+        var talk = Path.Combine(dir, "Translation", "talk.csv");
+        if (table == Table.Missing) File.Delete(talk);
+        if (table == Table.Japanese)
         {
             var ja = Path.Combine(Repo.Content, "Translation", "ja");
-            File.Copy(Path.Combine(ja, "talk.csv"), Path.Combine(dir, "Translation", "talk.csv"));
+            File.Copy(Path.Combine(ja, "talk.csv"), talk, overwrite: true);
             CopyTree(Path.Combine(ja, "font"), Path.Combine(dir, "Translation", "font"), skip: null);
         }
         return dir;
@@ -120,9 +127,9 @@ public class StartTalkTests
     }
 
     [Fact]
-    public void TheOpeningTalkPlaysThroughWithClicks_InEnglishWithoutTheTranslation()
+    public void TheOpeningTalkPlaysThroughWithClicks_InTheAuthoredEnglishWhenTheTableFileIsMissing()
     {
-        var g = new Game(ContentCopy(japanese: false));
+        var g = new Game(ContentCopy(Table.Missing));
         PlayThrough(g, English);
         Assert.Contains(g.Log, e => e.Level == LogLevel.Error && e.Text == "! csv not found !:talk.csv");
         Assert.DoesNotContain(g.Log, e => e.Level == LogLevel.Error && e.Text != "! csv not found !:talk.csv");
@@ -133,7 +140,7 @@ public class StartTalkTests
     [Fact]
     public void WithTheTranslationPlacedTheTableIsUsed_AndItsFontIsAdded()
     {
-        var g = new Game(ContentCopy(japanese: true));
+        var g = new Game(ContentCopy(Table.Japanese));
         PlayThrough(g, Japanese);
         Assert.DoesNotContain(g.Log, e => e.Level == LogLevel.Error);
         Assert.Contains(UIFonts.For(g.Runtime).Fallbacks, f => f.Name == "DroidSansFallbackFull");
@@ -142,7 +149,7 @@ public class StartTalkTests
     [Fact]
     public void MinasFaceChangesWithTheLinesAndHerMouthMovesWhileOneIsUp()
     {
-        var g = new Game(ContentCopy(japanese: false));
+        var g = new Game(ContentCopy(Table.AsShipped));
         var face = g.Runtime.FindObject("Mina")!.GetComponentInChildren<FaceScript>()!;
         string[] faces = ["worried", "nomal", "worried", "surprised", "nomal", "smile"];
         for (int i = 1; i <= faces.Length; i++)
@@ -158,13 +165,12 @@ public class StartTalkTests
 
     private static string Here([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 
-    public static TheoryData<bool> Languages => new() { false, true };
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [InlineData(false)]
+    [InlineData(true)]
     public void TheProgramPlaysTheOpeningFromTheScriptedClicks(bool japanese)
     {
-        var content = ContentCopy(japanese);
+        var content = ContentCopy(japanese ? Table.Japanese : Table.AsShipped);
         var log = Path.Combine(Repo.TempDir(), "start.log");
         var clicks = Path.Combine(Here(), "start-clicks.txt");
         var run = ProgramRun.Of("--content", content, "--data-dir", Repo.TempDir(), "--headless", "--frames", "1900", "--input", clicks, "--log", log);
@@ -174,6 +180,6 @@ public class StartTalkTests
         var shown = lines.Select(l => l.Split(' ', 3)).Where(p => p[2].StartsWith("TextUI:") && p[2].Length > 7).Select(p => p[2]).ToList();
         Assert.Equal(expected, shown);
         Assert.Contains(lines, l => l.EndsWith(" info !! end commands !!"));
-        Assert.Equal(!japanese, lines.Contains("0 error ! csv not found !:talk.csv"));
+        Assert.DoesNotContain(lines, l => l.Split(' ', 3)[1] != "info");
     }
 }

@@ -1,0 +1,28 @@
+namespace Lamplit.Engine;
+
+/// <summary>
+/// A view of the scene that the <see cref="CameraBrain"/> can put the main camera on: its object's world position
+/// and rotation and its own lens (<see cref="fieldOfView"/>). Among the enabled virtual cameras on active objects the
+/// one with the highest <see cref="priority"/> is live; between equal priorities, the one enabled last.
+/// </summary>
+public sealed class VirtualCamera : Behaviour
+{
+    private static long enableCounter;
+
+    /// <summary>The camera with the highest priority is live.</summary>
+    public int priority = 10;
+
+    /// <summary>Vertical field of view in degrees given to the main camera while this view is live.</summary>
+    public float fieldOfView = 60f;
+
+    /// <summary>When this camera last became enabled (ties between equal priorities go to the latest).</summary>
+    internal long EnabledStamp { get; private set; }
+
+    /// <summary>Sets <see cref="priority"/> (for callback lists).</summary>
+    public void SetPriority(int value) => priority = value;
+
+    /// <summary>Whether this is the live virtual camera of its runtime.</summary>
+    public bool IsLive => CameraBrain.LiveCamera(Runtime) == this;
+
+    protected override void OnEnable() => EnabledStamp = Interlocked.Increment(ref enableCounter);
+}
