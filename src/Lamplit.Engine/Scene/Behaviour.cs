@@ -9,7 +9,7 @@ namespace Lamplit.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool enabled = true;
+    [Authored] private bool enabled = true; // content may write "enabled: false" to load a behaviour disabled
     internal bool created, started, enableDelivered, registered;
     internal List<FrameTask>? tasks;
 
