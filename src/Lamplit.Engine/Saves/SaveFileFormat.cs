@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -41,37 +40,37 @@ internal static class SaveFileFormat
         MaxDepth = 8,
     };
 
-    /// <summary>The file bytes for the given entries.</summary>
-    internal static byte[] Encode(IReadOnlyList<KeyValuePair<string, SaveValue>> entries)
+    /// <summary>Writes the file contents for the given entries to <paramref name="stream"/>, a part at a time.</summary>
+    internal static void Write(Stream stream, ReadOnlySpan<KeyValuePair<string, SaveValue>> entries)
     {
-        var buffer = new ArrayBufferWriter<byte>(256 + entries.Count * 64);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using var w = new Utf8JsonWriter(stream, WriterOptions);
+        w.WriteStartObject();
+        w.WriteString("format", FormatName);
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("entries");
+        for (int i = 0; i < entries.Length; i++)
         {
-            w.WriteStartObject();
-            w.WriteString("format", FormatName);
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("entries");
-            foreach (var (key, value) in entries)
+            var (key, value) = entries[i];
+            w.WriteStartObject(key);
+            var name = SaveValue.KindName(value.Kind);
+            switch (value.Kind)
             {
-                w.WriteStartObject(key);
-                var name = SaveValue.KindName(value.Kind);
-                switch (value.Kind)
-                {
-                    case SaveValueKind.Bool: w.WriteBoolean(name, value.AsBool); break;
-                    case SaveValueKind.Int: w.WriteNumber(name, value.AsInt); break;
-                    case SaveValueKind.Float:
-                        float f = value.AsFloat;
-                        if (float.IsFinite(f)) w.WriteNumber(name, f);
-                        else w.WriteString(name, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
-                        break;
-                    default: w.WriteString(name, value.AsString); break;
-                }
-                w.WriteEndObject();
+                case SaveValueKind.Bool: w.WriteBoolean(name, value.AsBool); break;
+                case SaveValueKind.Int: w.WriteNumber(name, value.AsInt); break;
+                case SaveValueKind.Float:
+                    float f = value.AsFloat;
+                    if (float.IsFinite(f)) w.WriteNumber(name, f);
+                    else w.WriteString(name, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                    break;
+                default: w.WriteString(name, value.AsString); break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
+            // Hand the text to the stream now and then, so the writer's buffer stays small.
+            if (w.BytesPending > 16 * 1024) w.Flush();
         }
-        return buffer.WrittenSpan.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     /// <summary>Reads file bytes into <paramref name="into"/>. Throws <see cref="FormatException"/> saying what is wrong.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 
 namespace Lamplit.Engine;
@@ -83,13 +84,15 @@ public sealed class SaveLibrary
 
     /// <summary>
     /// Saves many values in one write: the file on disk changes from its old contents to the new ones at once,
-    /// never to a part of them. Entries with a null key are skipped with an error. True when the write reached the disk.
+    /// never to a part of them. Entries with a null key, or with text that holds half of a surrogate pair, are skipped
+    /// with an error. True when the write reached the disk.
     /// </summary>
     public bool SaveAll(IEnumerable<KeyValuePair<string, SaveValue>> entries, string? file = "")
     {
         if (!TryResolve(file, out var name)) return false;
         FileState st;
         KeyValuePair<string, SaveValue>[] snapshot;
+        int count;
         long version;
         lock (gate)
         {
@@ -102,44 +105,73 @@ public sealed class SaveLibrary
             foreach (var (key, value) in entries)
             {
                 if (key is null) { Report($"save file '{st.Path}': a value without a key was skipped"); continue; }
+                if (!IsWholeText(key) || (value.Kind == SaveValueKind.String && !IsWholeText(value.AsString)))
+                {
+                    // Such text cannot be written as UTF-8; kept, it would stop every later write of the file.
+                    Report($"save file '{st.Path}': the value of key '{key}' was skipped: its text holds half of a surrogate pair");
+                    continue;
+                }
                 st.Entries[key] = value;
             }
             st.Exists = true;
             version = ++st.Version;
-            snapshot = st.Entries.ToArray();
+            count = st.Entries.Count;
+            snapshot = ArrayPool<KeyValuePair<string, SaveValue>>.Shared.Rent(count);
+            ((ICollection<KeyValuePair<string, SaveValue>>)st.Entries).CopyTo(snapshot, 0);
         }
 
-        var bytes = SaveFileFormat.Encode(snapshot);
-        lock (st.Io)
+        try
         {
-            // A later snapshot holds everything this one holds.
-            if (st.WrittenVersion >= version) return true;
-            try
+            lock (st.Io)
             {
-                WriteFile(st, bytes);
-                st.WrittenVersion = version;
-                return true;
+                // A later snapshot holds everything this one holds.
+                if (st.WrittenVersion >= version) return true;
+                try
+                {
+                    WriteFile(st, snapshot.AsSpan(0, count));
+                    st.WrittenVersion = version;
+                    return true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Report($"save file '{st.Path}' could not be written: {e.Message}");
+                    return false;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Report($"save file '{st.Path}' could not be written: {e.Message}");
-                return false;
-            }
+        }
+        finally
+        {
+            ArrayPool<KeyValuePair<string, SaveValue>>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
-    private void WriteFile(FileState st, byte[] bytes)
+    private void WriteFile(FileState st, ReadOnlySpan<KeyValuePair<string, SaveValue>> entries)
     {
         Directory.CreateDirectory(Folder);
         string tmp = st.Path + TempSuffix;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 16 * 1024))
         {
-            fs.Write(bytes);
+            SaveFileFormat.Write(fs, entries);
             fs.Flush(flushToDisk: true);
         }
         if (File.Exists(st.Path)) File.Move(st.Path, st.Path + OldSuffix, overwrite: true);
         File.Move(tmp, st.Path, overwrite: true);
         FolderFlush.Flush(Folder);
+    }
+
+    /// <summary>False when <paramref name="s"/> holds a lone UTF-16 surrogate.</summary>
+    private static bool IsWholeText(string s)
+    {
+        var span = s.AsSpan();
+        int i = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (i < 0) return true;
+        for (; i < span.Length; i++)
+        {
+            char c = span[i];
+            if (char.IsHighSurrogate(c) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
     }
 
     // ----- loading and tests -----

@@ -189,6 +189,20 @@ public class SaveLibraryTests
     }
 
     [Fact]
+    public void TextWithABrokenSurrogatePair_IsSkipped_AndTheFileStaysWritable()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        Assert.True(lib.SaveAll([new("bad", "half \ud800 pair"), new("bad\udc00key", 1), new("good", "😀 whole pair")]));
+        Assert.Equal(2, f.Errors.Count(e => e.Text.Contains("surrogate")));
+        Assert.True(lib.Save("later", 1));
+        var next = f.Open();
+        Assert.Equal("😀 whole pair", next.LoadString("good"));
+        Assert.False(next.KeyExists("bad"));
+        Assert.Equal(1, next.LoadInt("later"));
+    }
+
+    [Fact]
     public void AFailedWrite_IsReported_AndKeepsTheValueInMemory()
     {
         using var f = new SaveFolder();
