@@ -130,6 +130,9 @@ public sealed class DesktopHost
         }
         finally
         {
+            // Savers finish their writes before the window and devices go away.
+            try { Runtime.NotifyQuitting(); }
+            catch (Exception e) { Runtime.Log.Error($"quitting: {e.GetType().Name}: {e.Message}"); }
             foreach (var l in Sorted()) Guard(l, "unload", l.Unload);
             foreach (var m in Modules) Guard(m, "unload", m.Unload);
             targets.Unload();

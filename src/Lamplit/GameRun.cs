@@ -57,6 +57,7 @@ internal static class GameRun
         {
             var host = new HeadlessHost(runtime, 1f / 60f, script);
             host.Run((int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames));
+            runtime.NotifyQuitting();
             if (o.ScreenshotFile is not null) stdout.WriteLine("lamplit: --screenshot: a headless run draws nothing, so there is nothing to capture");
             return 0;
         }

@@ -10,8 +10,8 @@ internal sealed class ScreenTextLayer : IDrawLayer
 
     public DrawStage Stage => DrawStage.Overlay;
 
-    /// <summary>Late in the overlay, over the UI: these texts are messages and titles.</summary>
-    public int Order => 900;
+    /// <summary>Early in the overlay, under the UI: a title on the scene is covered by the windows and the fade screen.</summary>
+    public int Order => 50;
 
     public void Draw(Runtime runtime, FrameContext frame)
     {

@@ -16,6 +16,7 @@ internal sealed class HookLog : Behaviour
     protected override void OnPhysicsStep() => W("physics");
 }
 
+[Collection("HookLog")]
 public class LifecycleTests
 {
     private readonly List<string> log = new();
@@ -145,6 +146,7 @@ public class LifecycleTests
     }
 }
 
+[Collection("HookLog")]
 public class AuthoredEnabledTests
 {
     [Fact]
