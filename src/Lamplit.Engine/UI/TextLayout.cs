@@ -59,17 +59,19 @@ public sealed class TextLayout
     internal float srcSize, srcWidth, srcHeight, srcSpacing;
     internal TextAlignment srcAlign;
     internal bool srcWrap, srcRich;
-    internal int srcFallbackCount;
+    internal int srcFallbackCount, srcOwnFallbackCount;
 
+    // A fallback font added later (a translation's fonts arrive at start) makes the text be laid out again.
     internal bool Matches(string text, Font font, float size, TextAlignment align, bool wrap, bool rich, float spacing, float width, float height, int fallbacks) =>
         ReferenceEquals(srcText, text) && ReferenceEquals(srcFont, font) && srcSize == size && srcAlign == align && srcWrap == wrap
-        && srcRich == rich && srcSpacing == spacing && srcWidth == width && srcHeight == height && srcFallbackCount == fallbacks;
+        && srcRich == rich && srcSpacing == spacing && srcWidth == width && srcHeight == height && srcFallbackCount == fallbacks
+        && srcOwnFallbackCount == font.Fallbacks.Count;
 
     /// <summary>Lays out <paramref name="text"/> in a rectangle of the given size (canvas units).</summary>
     internal void Build(string text, Font font, float size, TextAlignment align, bool wrap, bool rich, float spacing, float width, float height, List<Font> globalFallbacks)
     {
         srcText = text; srcFont = font; srcSize = size; srcAlign = align; srcWrap = wrap; srcRich = rich; srcSpacing = spacing;
-        srcWidth = width; srcHeight = height; srcFallbackCount = globalFallbacks.Count;
+        srcWidth = width; srcHeight = height; srcFallbackCount = globalFallbacks.Count; srcOwnFallbackCount = font.Fallbacks.Count;
 
         int n = Parse(text, font, size, rich, globalFallbacks);
         CharacterCount = n;

@@ -123,8 +123,7 @@ public class TextLayoutTests
         UIFonts.For(fx.Runtime).Fallbacks.Add(global);
         Assert.Same(global, l.GetLayout().Glyphs[1].Font);
 
-        main.Fallbacks.Add(own);
-        l.text = "A灯 "; // a new string: laid out again
+        main.Fallbacks.Add(own); // the font's own fallbacks come before the runtime's, even for text already laid out
         g = l.GetLayout().Glyphs.ToArray();
         Assert.Same(main, g[0].Font);
         Assert.Same(own, g[1].Font);
