@@ -65,6 +65,7 @@ public class FrameTaskTests
     [InlineData(1f / 60f, 0.5f, 31)]  // started at frame 1 (t = 1/60): resumes at t >= 31/60
     [InlineData(0.1f, 0.25f, 4)]      // t = 0.1 + 0.25 = 0.35: the first frame at or after is 4 (t = 0.4)
     [InlineData(0.1f, 0f, 2)]         // zero seconds still waits a frame
+    [InlineData(0.05f, 0.15f, 4)]     // exactly three frames, whatever the float rounding
     public void WaitSeconds_CountsGameTime(float frame, float seconds, long expectedFrame)
     {
         var b = Make(frame: frame)[0];

@@ -11,6 +11,10 @@ public sealed class Scheduler
     private readonly Runtime runtime;
     private readonly List<FrameTask> tasks = new();
 
+    // Frame times are floats summed into a double clock; a wait that a whole number of frames covers must not
+    // lose a frame to rounding (0.15 s of 0.05 s frames is three frames).
+    private const double TimeTolerance = 1e-5;
+
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Number of tasks that have not ended.</summary>
@@ -65,7 +69,7 @@ public sealed class Scheduler
                 if (wait) continue;
                 t.condition = null;
             }
-            else if (t.resumeAt > now + 1e-9) continue;
+            else if (t.resumeAt > now + TimeTolerance) continue;
             Advance(t);
         }
         Compact();
