@@ -46,6 +46,8 @@ internal static class GameRun
         var library = new ContentLibrary(contentDir);
         library.AttachTo(runtime);
         Physics.InstallPointerPick(runtime);
+        // Open the save file now, so a damaged one is reported and set aside before play rather than mid-game.
+        SaveLibrary.For(runtime).FileExists();
         try { runtime.LoadScene(o.Scene); }
         catch (ContentException e)
         {
