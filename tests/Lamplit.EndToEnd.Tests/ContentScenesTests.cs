@@ -22,7 +22,7 @@ public class ContentScenesTests
             var run = ProgramRun.Of("--content", Repo.Content, "--scene", scene, "--data-dir", Path.Combine(dir, "data"),
                 "--headless", "--frames", "240", "--log", log);
             Assert.True(run.ExitCode == 0, run.Err);
-            Assert.Empty(File.ReadAllLines(log).Where(l => l.Contains(" error ")));
+            Assert.DoesNotContain(File.ReadAllLines(log), l => l.Contains(" error "));
         }
         finally { Directory.Delete(dir, true); }
     }
