@@ -1,8 +1,8 @@
 using System.IO.Compression;
 
-namespace TextureGen;
+namespace Lamplit.Tools;
 
-/// <summary>Writes 8-bit RGBA images as PNG files (one IDAT chunk, no filtering).</summary>
+/// <summary>Writes 8-bit RGBA images as PNG files (one IDAT chunk, no filtering); shared by the asset generators.</summary>
 internal static class Png
 {
     private static readonly uint[] crcTable = BuildCrcTable();
