@@ -33,7 +33,6 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
         if (fileNames is null) return;
         foreach (var name in fileNames)
         {
-            if (string.IsNullOrEmpty(name)) continue;
             string path = Runtime.GameDataPath + "/" + folder + "/" + name;
             Log.Info("hoge:" + path);
             if (!File.Exists(path))

@@ -99,6 +99,18 @@ public class CSVImporterTests
     }
 
     [Fact]
+    public void AnEmptyFileNameIsReportedLikeAnyMissingFile()
+    {
+        using var f = new TranslationFolder();
+        f.Write("b.csv", $"name,-,{Id},b,,,\n");
+        var imp = f.Importer("", "b.csv");
+        Assert.Equal("b", imp.getValue(Id, 0, "dflt"));
+        Assert.Equal([$"hoge:{f.Root}/Translation/", $"hoge:{f.Root}/Translation/b.csv"], f.Log.Where(e => e.Text.StartsWith("hoge:")).Select(e => e.Text));
+        var err = Assert.Single(f.Log, e => e.Level == LogLevel.Error);
+        Assert.Equal("! csv not found !:", err.Text);
+    }
+
+    [Fact]
     public void NoFilesMeansEveryLookupAnswersItsDefault()
     {
         using var f = new TranslationFolder();
