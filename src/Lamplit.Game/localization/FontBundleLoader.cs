@@ -13,6 +13,13 @@ public class FontBundleLoader : Behaviour
     {
         string path = Runtime.GameDataPath + "/" + folder + "/font";
         Log.Info("hoge:" + path);
+        if (File.Exists(path))
+        {
+            // Something is there, but it is not the folder of font files this bundle is.
+            Log.Info("Failed to load AssetBundle!");
+            Log.Error($"font bundle '{path}': a file, where a folder of .ttf/.otf files was expected");
+            return;
+        }
         if (!Directory.Exists(path)) return;
 
         string[] files;
@@ -27,7 +34,7 @@ public class FontBundleLoader : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Failed to load AssetBundle!");
+            Log.Info("Failed to load AssetBundle!");
             Log.Error($"font bundle '{path}': {e.Message}");
             return;
         }

@@ -123,6 +123,22 @@ public class TranslationBehaviourTests
     }
 
     [Fact]
+    public void AFileWhereTheBundleFolderShouldBeIsABundleThatCannotBeLoaded()
+    {
+        using var f = new TranslationFolder();
+        File.WriteAllBytes(Path.Combine(f.Root, "Translation", "font"), [0x55, 0x6E, 0x69, 0x74, 0x79]);
+        var target = Font.Builtin("talk");
+        var scene = new Scene("ui");
+        scene.CreateObject("Fonts").AddComponent(new FontBundleLoader { targetFontAsset = target }, runHooks: false);
+        f.Runtime.AddScene(scene);
+        f.Host.Step();
+        Assert.Empty(target.Fallbacks);
+        Assert.Contains(f.Log, e => e.Level == LogLevel.Info && e.Text == "Failed to load AssetBundle!");
+        var err = Assert.Single(f.Log, e => e.Level == LogLevel.Error);
+        Assert.Contains($"{f.Root}/Translation/font", err.Text);
+    }
+
+    [Fact]
     public void ANewStringObjectHasItsOwnGuid()
     {
         var a = new MyStringObject();
