@@ -5,4 +5,15 @@ public class FaceAsset : DataAsset
 
     /// <summary>Every sequence starts and ends on element 0, and ending the mouth movement shows it.</summary>
     public Texture[] textures = [];
+
+    /// <summary>Whether there is at least one frame and none is missing; only then does a sequence of it play.</summary>
+    public bool HasAllFrames => textures is { Length: > 0 } && Array.IndexOf(textures, null) < 0;
+
+    protected override void OnAfterLoad()
+    {
+        if (textures is null) return;
+        int missing = Array.IndexOf(textures, null);
+        if (missing >= 0)
+            Log.Error($"FaceAsset '{Name}' ({AssetPath}): frame {missing} has no texture; its sequences leave the face as it is");
+    }
 }

@@ -89,14 +89,15 @@ public class FaceScript : Behaviour
         routineMouth = null;
         if (materialMouth is null) return;
         loopMouth = false;
-        if (nowFaceControlSO?.mouthSO is { textures.Length: > 0 } mouth) setTexture(materialMouth, mouth.textures[0]);
+        if (nowFaceControlSO?.mouthSO is { textures: [{ } rest, ..] }) setTexture(materialMouth, rest);
     }
 
     /// <summary>Plays one sequence forward and back (A, B, C, B, A), repeating while looping with a pause every so many cycles.</summary>
     public IEnumerator changeTexture(Material _material, FaceAsset? _faceSO, float _duration, bool _loop, float _intervalTime, int _intervalCount)
     {
-        // A missing asset or an empty one leaves the material as it is.
-        if (_faceSO?.textures is not { Length: > 0 } frames) yield break;
+        // A missing asset, an empty one, or one with a missing frame leaves the material as it is.
+        if (_faceSO is null || !_faceSO.HasAllFrames) yield break;
+        var frames = _faceSO.textures;
         int n = frames.Length;
         int count = 0;
         while (true)

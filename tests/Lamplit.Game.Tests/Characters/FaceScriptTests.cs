@@ -128,7 +128,10 @@ public class FaceScriptTests
         Assert.False(r.Face.loopMouth);
     }
 
-    public static TheoryData<string> MissingCases => new() { "no control", "no face asset", "empty face asset", "no mouth asset", "empty mouth asset" };
+    public static TheoryData<string> MissingCases => new()
+    {
+        "no control", "no face asset", "empty face asset", "face asset missing a frame", "no mouth asset", "empty mouth asset", "mouth asset missing its rest frame",
+    };
 
     [Theory]
     [MemberData(nameof(MissingCases))]
@@ -144,8 +147,10 @@ public class FaceScriptTests
             case "no control": c = null; break;
             case "no face asset": c.faceSO = null; break;
             case "empty face asset": c.faceSO = new FaceAsset(); break;
+            case "face asset missing a frame": c.faceSO = new FaceAsset { textures = [Tex("A"), null!, Tex("C")] }; break;
             case "no mouth asset": c.mouthSO = null; break;
             case "empty mouth asset": c.mouthSO = new FaceAsset(); break;
+            case "mouth asset missing its rest frame": c.mouthSO = new FaceAsset { textures = [null!, Tex("m1")] }; break;
         }
         r.Face.nowFaceControlSO = c;
         bool faceCase = missing.Contains("face") || c is null;
@@ -156,6 +161,18 @@ public class FaceScriptTests
         if (faceCase) Assert.Same(keep, r.Eyes.mainTexture);
         if (!missing.Contains("face")) Assert.Same(keep, r.Mouth.mainTexture);
         Assert.DoesNotContain(r.Host.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void FaceAssetWithAMissingFrame_IsReportedWhenLoaded()
+    {
+        var rt = new Runtime();
+        rt.Log.Capture();
+        new FaceAsset { Name = "eyes_nomal", textures = [Tex("A"), Tex("B")] }.NotifyLoaded();
+        new FaceAsset { Name = "eyes_odd", textures = [Tex("A"), null!] }.NotifyLoaded();
+        var error = Assert.Single(rt.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("'eyes_odd'", error.Text);
+        Assert.Contains("frame 1", error.Text);
     }
 
     [Fact]
