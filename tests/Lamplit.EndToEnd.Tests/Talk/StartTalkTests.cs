@@ -147,6 +147,20 @@ public class StartTalkTests
     }
 
     [Fact]
+    public void TheSceneOpensInTheDarkAndFadesInBeforeMinaSpeaks()
+    {
+        var g = new Game(ContentCopy(Table.AsShipped));
+        var fade = g.Runtime.FindFirstObjectOfType<FadeUIScript>()!.GetComponent<UIGroup>()!;
+        var drawn = new List<float>();
+        g.Host.Rendered += _ => drawn.Add(fade.alpha);
+        Assert.True(g.Host.RunUntil(() => g.Lines().Count >= 1, 600), "the first line never came");
+        // Not one frame shows the room before the opening fade has begun; by the first line it is fully in.
+        int lit = drawn.FindIndex(a => a < 1f);
+        Assert.True(lit > 10, $"the room shows from frame {lit + 1}");
+        Assert.Equal(0f, drawn[^1], 3);
+    }
+
+    [Fact]
     public void MinasFaceChangesWithTheLinesAndHerMouthMovesWhileOneIsUp()
     {
         var g = new Game(ContentCopy(Table.AsShipped));
