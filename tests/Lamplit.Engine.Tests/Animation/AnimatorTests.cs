@@ -224,6 +224,28 @@ public class AnimatorTests
         Assert.Equal([0, 2, 0, 2], probe.Layers);
     }
 
+    private sealed class OrderProbe : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnStart() => StartTask(Loop());
+        private System.Collections.IEnumerator Loop()
+        {
+            while (true) { yield return null; Seen.Add("task@" + Time.FrameCount); }
+        }
+        protected override void OnFrame() => Seen.Add("frame@" + Time.FrameCount);
+        protected override void OnIKPass(int layerIndex) => Seen.Add("ik@" + Time.FrameCount);
+        protected override void OnLateFrame() => Seen.Add("late@" + Time.FrameCount);
+    }
+
+    [Fact]
+    public void IKPass_RunsAfterTheFrameTasks_AndBeforeTheLateFrameHooks()
+    {
+        OrderProbe probe = null!;
+        var (host, _, _) = Setup(Controller(Layer("L", State("S", Slide("s")))), o => probe = o.AddComponent<OrderProbe>());
+        host.Run(2);
+        Assert.Equal(["frame@2", "task@2", "ik@2", "late@2"], probe.Seen.Where(s => s.EndsWith("@2")));
+    }
+
     [Fact]
     public void AnimatorWithoutController_StillRunsOneIKPass()
     {
