@@ -65,7 +65,11 @@ public class AudioManager : Behaviour
 
     public void playBGM(AudioClip? _audioClip, float _volume)
     {
-        if (SourceBGM.Gone()) return;
+        if (SourceBGM.Gone())
+        {
+            Log.Warning($"AudioManager on '{SceneObject.Name}': no music source (the object has not been active yet)");
+            return;
+        }
         SourceBGM.Volume = _volume;
         SourceBGM.Clip = _audioClip;
         SourceBGM.Stop();

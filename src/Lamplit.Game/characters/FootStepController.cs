@@ -26,7 +26,12 @@ public class FootStepController : Behaviour
         {
             if (at is null || at.tag != groundTag) continue;
             var clip = at.getClip();
-            if (clip.Gone() || audioSource.Gone()) continue;
+            if (clip.Gone()) continue;
+            if (audioSource.Gone())
+            {
+                Log.Warning($"FootStepController on '{SceneObject.Name}': no audio source to play the footstep on");
+                return;
+            }
             audioSource.Pitch = 1 - Runtime.Random.Range(0, pitchRange);
             audioSource.PlayOneShot(clip);
         }

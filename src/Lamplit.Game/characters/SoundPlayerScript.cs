@@ -19,7 +19,11 @@ public class SoundPlayerScript : Behaviour
         foreach (var so in soundObjects)
         {
             if (so is null || so.soundType != _type || so.audioClip.Gone()) continue;
-            if (audioSource.Gone()) return;
+            if (audioSource.Gone())
+            {
+                Log.Warning($"SoundPlayerScript on '{SceneObject.Name}': no audio source to play '{_type}' on");
+                return;
+            }
             audioSource.Pitch = Runtime.Random.Range(1 - so.pitchRange, 1 + so.pitchRange);
             audioSource.PlayOneShot(so.audioClip);
             return;

@@ -33,6 +33,39 @@ public class SoundTests
         Assert.Equal(4, o.GetComponents<AudioSource>().Count);
     }
 
+    [Theory]
+    [InlineData("effect on a manager that was never active")]
+    [InlineData("music on a manager that was never active")]
+    [InlineData("named sound with no source")]
+    [InlineData("footstep with no source")]
+    public void NothingToPlayOn_IsAWarning_NotASilentSkip(string what)
+    {
+        var fx = new WindowFixture();
+        var clip = Clip("c");
+        var idle = fx.Scene.CreateObject("Sound");
+        idle.SetActive(false);
+        idle.AddComponent<AudioManager>();
+        var model = fx.Scene.CreateObject("Model");
+        var player = model.AddComponent<SoundPlayerScript>();
+        player.soundObjects = [new() { soundType = "step", audioClip = clip }];
+        var floor = fx.Scene.CreateObject("Floor");
+        floor.Tag = "Wood";
+        floor.AddComponent<BoxCollider>().size = new Vector3(4, 0.2f, 4);
+        var foot = fx.Scene.CreateObject("Foot").AddComponent<FootStepController>();
+        foot.Transform.Position = new Vector3(0, 0.5f, 0);
+        foot.audioTags = [new() { tag = "Wood", clips = [clip] }];
+        fx.Start();
+        switch (what)
+        {
+            case "effect on a manager that was never active": AudioManager.Instance.playSE(clip, 1); break;
+            case "music on a manager that was never active": AudioManager.Instance.playBGM(clip, 1); break;
+            case "named sound with no source": player.playSound("step"); break;
+            case "footstep with no source": foot.playFootStep(); break;
+        }
+        Assert.Empty(fx.Audio.Events);
+        Assert.Single(fx.Runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void Effects_UseTheSourcesInTurn_EachAtItsVolume()
     {
