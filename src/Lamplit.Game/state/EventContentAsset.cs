@@ -104,9 +104,11 @@ public class EventContentAsset : BaseContentAsset
         if (_eventSO.immediateComplete)
         {
             completeEvent(_eventSO, true);
+            // An empty entry is passed by: a sequence's first child is its first real one.
             for (int i = 0; i < children.Count; i++)
             {
-                if (children[i].Alive()) completeEvent(children[i], false);
+                if (children[i].Gone()) continue;
+                completeEvent(children[i], false);
                 if (!_eventSO.coEventIsParallel) break;
             }
             return;
@@ -115,7 +117,8 @@ public class EventContentAsset : BaseContentAsset
         _eventSO.stateType = StateType.Active;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i].Alive()) activeEvent(children[i]);
+            if (children[i].Gone()) continue;
+            activeEvent(children[i]);
             if (!_eventSO.coEventIsParallel) break;
         }
     }

@@ -235,6 +235,55 @@ public class EventProgressionTests
     }
 
     [Fact]
+    public void EmptyListEntries_AreSkipped_AsIfTheyWereNotThere()
+    {
+        // A sequence whose first entry is empty starts with the first real child.
+        EventAsset a = Ev("a"), b = Ev("b");
+        var seq = Ev("seq", a, b);
+        seq.coEventList.Insert(0, null!);
+        var list = List(seq);
+        list.activeEvent(seq);
+        States("seq:A a:A b:N", seq, a, b);
+        Assert.True(list.completeEvent(a, false));
+        States("seq:A a:C b:A", seq, a, b);
+        Assert.True(list.completeEvent(b, false));
+        States("seq:C", seq);
+
+        // Parallel: the empty entry neither starts nor holds back the group.
+        EventAsset x = Ev("x"), y = Ev("y");
+        var par = Par("par", x, y);
+        par.coEventList.Insert(1, null!);
+        var list2 = List(par);
+        list2.activeEvent(par);
+        States("par:A x:A y:A", par, x, y);
+        Assert.True(list2.completeEvent(x, false));
+        Assert.True(list2.completeEvent(y, false));
+        States("par:C", par);
+
+        // An immediate sequence completes its first real child.
+        var k = Ev("k");
+        var imm = Ev("imm", k);
+        imm.coEventList.Insert(0, null!);
+        imm.immediateComplete = true;
+        k.stateType = A;
+        List(imm).activeEvent(imm);
+        States("imm:C k:C", imm, k);
+
+        // The walks over the lists pass the empty entries by.
+        using var w = new StateWorld();
+        var top = List(null!, seq, null!);
+        top.Reset();
+        States("seq:N a:N b:N", seq, a, b);
+        seq.stateType = C;
+        top.Save();
+        seq.stateType = N;
+        top.Load();
+        States("seq:C", seq);
+        Assert.Equal(1, top.countType(C, true));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void LoopingLinks_AreReported_AndNeitherHangNorOverflow()
     {
         using var w = new StateWorld();
