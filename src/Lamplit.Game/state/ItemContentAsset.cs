@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 /// <summary>Every item of the game, in inventory order; resets, saves and loads their counts.</summary>
 public class ItemContentAsset : BaseContentAsset
 {
@@ -5,8 +7,10 @@ public class ItemContentAsset : BaseContentAsset
     public struct SaveItem
     {
         public string guid = "";
-        public bool possession;
-        public int num;
+
+        // A record without them would read as never obtained, none held.
+        [JsonRequired] public bool possession;
+        [JsonRequired] public int num;
 
         public SaveItem() { }
 

@@ -65,6 +65,8 @@ public class EventSaveTests
     [InlineData("{\"guid\":\"x\",\"stateType\":9}", "is not a state")]
     [InlineData("{\"guid\":\"x\",\"stateType\":", "not the JSON text")]
     [InlineData("[1,2]", "not the JSON text")]
+    [InlineData("{\"guid\":\"x\"}", "'stateType'")]
+    [InlineData("{\"guid\":\"x\",\"StateType\":2}", "'stateType'")]
     public void ABadRecord_IsReported_AndLeavesTheStateAsItIs(string text, string fault)
     {
         using var w = new StateWorld();

@@ -85,14 +85,17 @@ public class ItemStateTests
         Assert.Empty(w.Errors);
     }
 
-    [Fact]
-    public void ARecordWithAnImpossibleCount_IsReported_AndTheItemKeepsItsState()
+    [Theory]
+    [InlineData("{\"guid\":\"g\",\"possession\":true,\"num\":4000}", "4000")]
+    [InlineData("{\"guid\":\"g\",\"possession\":true}", "'num'")]
+    [InlineData("{\"guid\":\"g\",\"num\":0}", "'possession'")]
+    public void ARecordWithAnImpossibleOrMissingCount_IsReported_AndTheItemKeepsItsState(string text, string fault)
     {
         using var w = new StateWorld();
-        var a = Item("a", initialNum: 2);
-        MySaveStore<ItemContentAsset.SaveItem>.Save(a.guid, new ItemContentAsset.SaveItem(a.guid, true, 4000), "");
+        var a = Item("a", initialNum: 2, initialPossession: true);
+        w.Library.Save(a.guid, text);
         Items(a).Load();
-        Assert.Equal(2, a.num);
-        Assert.Contains(w.Errors, e => e.Contains("4000"));
+        Assert.Equal((2, true), (a.num, a.possession));
+        Assert.Contains(w.Errors, e => e.Contains(fault) && e.Contains(a.guid));
     }
 }
