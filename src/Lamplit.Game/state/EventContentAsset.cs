@@ -49,8 +49,11 @@ public class EventContentAsset : BaseContentAsset
         finally { e.onWalk = false; }
     }
 
-    public void eventSave(EventAsset eso) =>
+    public void eventSave(EventAsset eso)
+    {
+        if (eso.Gone()) return;
         MySaveStore<SaveEvent>.Save(eso.guid, new SaveEvent(eso.guid, eso.stateType), "");
+    }
 
     public override void Load()
     {

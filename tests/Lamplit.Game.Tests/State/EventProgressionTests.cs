@@ -284,6 +284,21 @@ public class EventProgressionTests
     }
 
     [Fact]
+    public void EveryOperation_PassesAnEmptyEventBy()
+    {
+        using var w = new StateWorld();
+        var list = List(Ev("e"));
+        list.activeEvent(null!);
+        Assert.False(list.completeEvent(null!, true));
+        list.AllReset(null!);
+        list.AllEventSave(null!);
+        list.AllEventLoad(null!);
+        list.eventSave(null!);
+        list.eventLoad(null!);
+        Assert.False(w.Library.FileExists());
+    }
+
+    [Fact]
     public void LoopingLinks_AreReported_AndNeitherHangNorOverflow()
     {
         using var w = new StateWorld();
