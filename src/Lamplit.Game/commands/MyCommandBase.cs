@@ -71,7 +71,11 @@ public class MyCommandBase : Behaviour
                 yield return null;
                 yield break;
             }
-            yield return owner.StartTask(current.Execute(target));
+            var run = owner.StartTask(current.Execute(target));
+            // A node whose run ends inside the start call (its object is inactive, or its action never waits)
+            // still takes a frame, so a loop through it cannot hold the frame.
+            if (run.IsDone) yield return null;
+            else yield return run;
             current = current.nextCommand;
         }
     }

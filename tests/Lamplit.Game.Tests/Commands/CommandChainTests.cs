@@ -249,4 +249,40 @@ public class CommandChainTests
         f.Host.Run(5);
         Assert.True(a.Trace.Count + b.Trace.Count <= before + 1); // only the running action's end
     }
+
+    [Fact]
+    public void NodeOnAnInactiveObject_StillTakesAFrame_SoALoopThroughItCannotHoldTheFrame()
+    {
+        var f = new Fixture();
+        var a = f.Node("A");
+        a.nextCommand = a;
+        a.SceneObject.SetActive(false);
+        f.Controller.nextCommand = a;
+        f.Start();
+        f.Host.Step();
+        f.Controller.ExecuteCommand(); // frame 1: A cannot run; the walk waits a frame before it reads A's next
+        f.Host.Run(3);
+        Assert.Empty(a.Trace);
+        Assert.Equal(4, f.Host.Runtime.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.Contains("'A'")));
+    }
+
+    private sealed class InstantNode : MyCommandBase
+    {
+        public int Runs;
+        public override IEnumerator Action(SceneObject target) { Runs++; yield break; }
+    }
+
+    [Fact]
+    public void NodeWhoseActionNeverWaits_StillTakesAFrame()
+    {
+        var f = new Fixture();
+        var n = f.Scene.CreateObject("Instant").AddComponent<InstantNode>();
+        n.nextCommand = n;
+        f.Controller.nextCommand = n;
+        f.Start();
+        f.Host.Step();
+        f.Controller.ExecuteCommand();
+        f.Host.Run(4);
+        Assert.Equal(5, n.Runs);
+    }
 }
