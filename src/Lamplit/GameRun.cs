@@ -37,6 +37,8 @@ internal static class GameRun
         };
         runtime.Log.AddSink(entry =>
         {
+            // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
+            if (logFile is null && entry.Level == LogLevel.Info) return;
             var line = OneLine(entry);
             logFile?.WriteLine(line);
             if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
