@@ -70,6 +70,23 @@ public class FadeAndLoadTests
     }
 
     [Fact]
+    public void TheFadeTask_LeavesTheAlphaInItsFirstFrame_AndEndsOneFrameAfterItLands()
+    {
+        var f = new Fade();
+        f.Overlay.duration = 0.5f;
+        var task = f.Driver.Run(f.Overlay.fade(0, 1));
+        Assert.Equal(0, f.Group.alpha);
+        long called = f.Frame, landed = -1;
+        while (!task.IsDone)
+        {
+            f.Host.Step();
+            if (landed < 0 && f.Group.alpha == 1) landed = f.Frame;
+        }
+        Assert.Equal(called + 30, landed); // 0.5 s of 1/60 s steps, the first one frame after the call
+        Assert.Equal(landed + 1, f.Frame); // the loop tests the alpha right after its step
+    }
+
+    [Fact]
     public void AFadeToTheAlphaItHas_EndsAfterOneFrame()
     {
         var f = new Fade(alpha: 1);
