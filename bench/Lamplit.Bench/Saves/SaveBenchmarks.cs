@@ -11,6 +11,9 @@ namespace Lamplit.Bench.Saves;
 /// <see cref="TakeRecords"/>: the records alone, repeated with warm caches.
 /// <see cref="BackgroundWrite"/>: the background thread's share: records to JSON, the file written, flushed to
 /// disk, renamed over the old one and the folder flushed.
+/// <see cref="TakeRecordsCold"/> and <see cref="ReadStateCold"/>: right after a background write, as a request
+/// meets them in play: the records taken, and, for comparison, a bare walk that only reads the fields the records
+/// copy. Cold, both cost about the same: the request's cold cost is that of reaching every asset in memory.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -19,6 +22,9 @@ public class SaveBenchmarks
     private SaveManager manager = null!;
     private string folder = "";
     private Action<Logger> takeRecords = null!;
+    private EventContentAsset events = null!;
+    private ItemContentAsset items = null!;
+    private int readSum;
 
     [GlobalSetup]
     public void Setup()
@@ -27,7 +33,7 @@ public class SaveBenchmarks
         host = new HeadlessHost();
         host.Runtime.PersistentDataPath = folder;
 
-        var events = new EventContentAsset { Name = "events" };
+        events = new EventContentAsset { Name = "events" };
         for (int t = 0; t < 50; t++)
         {
             var root = new EventAsset { Name = $"case{t}" };
@@ -40,7 +46,7 @@ public class SaveBenchmarks
             }
             events.EventList.Add(root);
         }
-        var items = new ItemContentAsset { Name = "items" };
+        items = new ItemContentAsset { Name = "items" };
         for (int i = 0; i < 1000; i++) items.itemList.Add(new ItemAsset { Name = $"item{i}", num = i % 1000, possession = i % 2 == 0 });
 
         var scene = new Scene("bench");
@@ -80,6 +86,39 @@ public class SaveBenchmarks
 
     [Benchmark]
     public void BackgroundWrite() => manager.AnotherThreadProcess();
+
+    [IterationSetup(Targets = new[] { nameof(TakeRecordsCold), nameof(ReadStateCold) })]
+    public void AfterABackgroundWrite()
+    {
+        host.Runtime.MakeCurrent();
+        manager.save();
+        manager.FinishSaves();
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    [GcForce(false)]
+    public void TakeRecordsCold() => takeRecords(host.Runtime.Log);
+
+    [Benchmark]
+    [InvocationCount(1)]
+    [GcForce(false)]
+    public void ReadStateCold()
+    {
+        int sum = 0;
+        foreach (var e in events.EventList) sum += Read(e);
+        foreach (var i in items.itemList)
+            if (!i.IsDestroyed) sum += i.num + (i.possession ? 1 : 0) + (i.guid is null ? 1 : 0);
+        readSum = sum;
+    }
+
+    private static int Read(EventAsset e)
+    {
+        if (e.IsDestroyed || !e.valid) return 0;
+        int sum = (int)e.stateType + (e.guid is null ? 1 : 0);
+        foreach (var child in e.coEventList) sum += Read(child);
+        return sum;
+    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 /// <summary>
@@ -10,14 +11,19 @@ public static class MySaveStore<T>
     private static readonly bool direct =
         typeof(T) == typeof(bool) || typeof(T) == typeof(int) || typeof(T) == typeof(float) || typeof(T) == typeof(string);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Save(string _key, T _t, string _fileName)
     {
         // While the save manager takes a snapshot, records are kept for its thread instead of written here.
-        if (SaveCapture.Current is { } capture)
-        {
-            capture.Add(_key, _t, _fileName);
-            return;
-        }
+        // That path is the one a save request runs per record on the frame thread, so it is kept small enough
+        // to be inlined into the walks of the content assets.
+        if (SaveCapture.Current is { } capture) capture.Add(_key, _t, _fileName);
+        else SaveNow(_key, _t, _fileName);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SaveNow(string _key, T _t, string _fileName)
+    {
         var library = Library();
         if (library is null) return;
         SaveValue value;

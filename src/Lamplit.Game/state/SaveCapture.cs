@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// The records of one save, taken on the frame loop's thread while the content assets run their
 /// <see cref="BaseContentAsset.Save"/>, and written later by the save thread. Records are copied values (keys are
@@ -40,7 +42,17 @@ internal sealed class SaveCapture
         if (current == this) current = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Add<T>(string key, T value, string fileName)
+    {
+        int slot = Slot<T>.Index;
+        var slots = bySlot;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is Records<T> records) records.Add(key, value, fileName);
+        else RecordsFor<T>().Add(key, value, fileName);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Records<T> RecordsFor<T>()
     {
         int slot = Slot<T>.Index;
         if (slot >= bySlot.Length) Array.Resize(ref bySlot, Math.Max(slot + 1, bySlot.Length * 2));
@@ -50,7 +62,7 @@ internal sealed class SaveCapture
             bySlot[slot] = records;
             inOrder.Add(records);
         }
-        records.Add(key, value, fileName);
+        return records;
     }
 
     /// <summary>
@@ -100,7 +112,24 @@ internal sealed class SaveCapture
             otherFiles.Clear();
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal void Add(string key, T value, string fileName)
+        {
+            int i = count;
+            var all = entries;
+            if ((uint)i >= (uint)all.Length || fileName is not { Length: 0 })
+            {
+                AddSlow(key, value, fileName);
+                return;
+            }
+            ref var e = ref all[i];
+            e.Key = key;
+            e.Value = value;
+            count = i + 1;
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void AddSlow(string key, T value, string fileName)
         {
             if (count == entries.Length) Array.Resize(ref entries, count * 2);
             ref var e = ref entries[count];

@@ -211,6 +211,41 @@ public class SaveManagerTests
         Assert.Equal(3, w.Errors.Length);
     }
 
+    [Fact]
+    public void ASaveRequest_KeepsEachRecordWithItsFile_AndItsType()
+    {
+        using var w = new StateWorld();
+        var mixed = new Mixed();
+        var manager = w.Manager(mixed);
+        manager.save();
+        Assert.True(manager.FinishSaves());
+        var lib = new SaveLibrary(w.Folder);
+        for (int k = 0; k < Mixed.Count; k++)
+        {
+            Assert.Equal(k, lib.LoadInt("n" + k, k % 3 == 0 ? "other.svd" : ""));
+            Assert.Equal(k % 2 == 0, lib.LoadBool("b" + k));
+            Assert.False(lib.KeyExists("n" + k, k % 3 == 0 ? "" : "other.svd"));
+        }
+        Assert.Equal("{\"guid\":\"g\",\"stateType\":1}", lib.LoadString("rec"));
+        Assert.Empty(w.Errors);
+    }
+
+    // Writes many records of three types, some to a second file, interleaved.
+    private sealed class Mixed : BaseContentAsset
+    {
+        public const int Count = 150;
+
+        public override void Save()
+        {
+            for (int k = 0; k < Count; k++)
+            {
+                MySaveStore<int>.Save("n" + k, k, k % 3 == 0 ? "other.svd" : "");
+                MySaveStore<bool>.Save("b" + k, k % 2 == 0, "");
+                if (k == Count / 2) MySaveStore<SaveEvent>.Save("rec", new SaveEvent("g", EventAsset.StateType.Active), "");
+            }
+        }
+    }
+
     private sealed class Failing : BaseContentAsset
     {
         public Failing() => Name = "Failing";
