@@ -38,8 +38,13 @@ public class SaveManager : SingletonBehaviour<SaveManager>
         set => baseContentAssets = value ?? [];
     }
 
-    protected override void customInit()
+    protected override void customInit() => HookQuit();
+
+    // Also called by a save: a manager on an inactive object is reached through Instance and saves, but is never
+    // created, and its remembered save must still be written when the game quits.
+    private void HookQuit()
     {
+        if (owner is not null) return;
         owner = Runtime;
         owner.Quitting += OnQuitting;
     }
@@ -62,6 +67,7 @@ public class SaveManager : SingletonBehaviour<SaveManager>
 
     public void save()
     {
+        HookQuit();
         var log = Runtime.Log;
         if (anotherThread is not null)
         {

@@ -145,6 +145,30 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void AManagerOnAnInactiveObject_StillWritesARememberedSaveOnQuit()
+    {
+        using var w = new StateWorld();
+        var item = Item("i");
+        var scene = new Scene("game");
+        var holder = scene.CreateObject("Managers");
+        holder.SetActive(false);
+        var manager = holder.AddComponent<SaveManager>();
+        manager.ContentAssets = [Items(item)];
+        w.Runtime.AddScene(scene);
+        using var gate = new ManualResetEventSlim(false);
+        manager.WriteStarting = () => gate.Wait(TimeSpan.FromSeconds(10));
+
+        Assert.Same(manager, SaveManager.Instance);
+        manager.save();
+        item.add(6);
+        manager.save(); // dropped, remembered
+        gate.Set();
+        w.Host.Run(3);
+        w.Runtime.NotifyQuitting();
+        Assert.Equal("{\"guid\":\"" + item.guid + "\",\"possession\":true,\"num\":6}", new SaveLibrary(w.Folder).LoadString(item.guid));
+    }
+
+    [Fact]
     public void ContinueAndNewGame_LoadAndResetEveryContentAsset()
     {
         using var g = new Game();
