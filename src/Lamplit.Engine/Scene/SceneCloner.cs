@@ -15,13 +15,13 @@ internal static class SceneCloner
     public static SceneObject Clone(SceneObject template)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
-        var root = CopyTree(template, null, map, pairs);
-        foreach (var (_, to) in pairs) Remap(to, map);
+        var copies = new List<Component>();
+        var root = CopyTree(template, null, map, copies);
+        foreach (var copy in copies) Remap(copy, map);
         return root;
     }
 
-    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<Component> copies)
     {
         var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);
@@ -39,9 +39,9 @@ internal static class SceneCloner
             copy.IsDestroyed = false;
             dst.AddComponent(copy, runHooks: false);
             map[c] = copy;
-            pairs.Add((c, copy));
+            copies.Add(copy);
         }
-        foreach (var child in src.Transform.children) CopyTree(child.SceneObject, dst.Transform, map, pairs);
+        foreach (var child in src.Transform.children) CopyTree(child.SceneObject, dst.Transform, map, copies);
         return dst;
     }
 
@@ -100,7 +100,7 @@ internal static class SceneCloner
                 return nl;
             default:
                 var t = v.GetType();
-                if (t.IsClass && t.IsSerializable() && t.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(t))
+                if (t.IsClass && t.IsAuthoredRecord() && t.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(t))
                 {
                     // Plain authored records (serialisable classes nested in a component) are copied too.
                     var copy = RuntimeHelpersClone(v);
@@ -115,7 +115,7 @@ internal static class SceneCloner
 
     private static object RuntimeHelpersClone(object v) => memberwise.Invoke(v, null)!;
 
-    private static bool IsSerializable(this Type t) => t.GetCustomAttribute<AuthoredRecordAttribute>() is not null;
+    private static bool IsAuthoredRecord(this Type t) => t.GetCustomAttribute<AuthoredRecordAttribute>() is not null;
 }
 
 /// <summary>Marks a plain class used as an authored value inside components (copied when a template is cloned).</summary>

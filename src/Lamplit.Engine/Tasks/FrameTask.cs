@@ -18,7 +18,6 @@ public sealed class FrameTask
     internal FrameTask? waitingOn;
     internal WaitCondition? condition;
     internal List<FrameTask>? waiters;
-    internal bool listed;
 
     internal FrameTask(Behaviour host, IEnumerator routine) { Host = host; this.routine = routine; }
 

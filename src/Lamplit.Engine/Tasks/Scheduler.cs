@@ -28,7 +28,6 @@ public sealed class Scheduler
         var task = new FrameTask(host, routine);
         (host.tasks ??= new List<FrameTask>()).Add(task);
         tasks.Add(task);
-        task.listed = true;
         Advance(task);
         return task;
     }
@@ -81,7 +80,7 @@ public sealed class Scheduler
         for (int r = 0; r < tasks.Count; r++)
         {
             var t = tasks[r];
-            if (t.IsDone) { t.listed = false; continue; }
+            if (t.IsDone) continue;
             tasks[w++] = t;
         }
         if (w < tasks.Count) tasks.RemoveRange(w, tasks.Count - w);
