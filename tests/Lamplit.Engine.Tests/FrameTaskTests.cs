@@ -120,6 +120,33 @@ public class FrameTaskTests
         Assert.Contains(host.Runtime.Log.Entries, e => e.Text.Contains("broken step") && e.Text.Contains("host0"));
     }
 
+    [Theory]
+    [InlineData(true)]  // in its first step, inside the start call
+    [InlineData(false)] // in a later step, stepped by the frame loop
+    public void TaskStoppedFromInsideItsOwnStep_EndsQuietly_ItsFinallyRunsOnceAfterTheStep(bool firstStep)
+    {
+        var b = Make()[0];
+        IEnumerator SelfStop()
+        {
+            try
+            {
+                if (!firstStep) yield return null;
+                T("stopping");
+                b.StopAllTasks();
+                T("step goes on");
+                yield return new WaitSeconds(5);
+                T("resumed");
+            }
+            finally { T("finally"); }
+        }
+        b.StartTask(SelfStop());
+        host.Run(3);
+        long at = firstStep ? 1 : 2;
+        Assert.Equal([$"stopping@{at}", $"step goes on@{at}", $"finally@{at}"], trace);
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(0, host.Runtime.Scheduler.Count);
+    }
+
     [Fact]
     public void WaitUntil_IsPolledOnceAFrame()
     {

@@ -18,6 +18,7 @@ public sealed class FrameTask
     internal FrameTask? waitingOn;
     internal WaitCondition? condition;
     internal List<FrameTask>? waiters;
+    internal bool stepping;
 
     internal FrameTask(Behaviour host, IEnumerator routine) { Host = host; this.routine = routine; }
 

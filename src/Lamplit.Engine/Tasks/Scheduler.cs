@@ -94,13 +94,24 @@ public sealed class Scheduler
             t.lastStepFrame = runtime.Time.FrameCount;
             bool more;
             object? yielded;
+            var routine = t.routine!;
+            t.stepping = true;
             try
             {
-                more = t.routine!.MoveNext();
-                yielded = more ? t.routine.Current : null;
+                more = routine.MoveNext();
+                // Stopped from inside its own step (a command that stops the walk running it): the task has
+                // ended; what it yielded is not looked at.
+                yielded = more && !t.IsDone ? routine.Current : null;
             }
-            catch (Exception e) { Fail(t, e); return; }
-            if (t.IsDone) return; // stopped from inside its own step
+            catch (Exception e)
+            {
+                t.stepping = false;
+                if (t.IsDone) { LogFailure(t, e); Dispose(routine); return; }
+                Fail(t, e);
+                return;
+            }
+            t.stepping = false;
+            if (t.IsDone) { Dispose(routine); return; }
             if (!more) { End(t); return; }
             t.resumeAt = 0;
             switch (yielded)
@@ -144,14 +155,23 @@ public sealed class Scheduler
 
     private void Fail(FrameTask t, Exception e)
     {
-        runtime.Log.Error($"frame task on '{t.Host.SceneObject.Name}' ({t.Host.GetType().Name}) failed: {e.GetType().Name}: {e.Message}");
+        LogFailure(t, e);
         End(t);
+    }
+
+    private void LogFailure(FrameTask t, Exception e) =>
+        runtime.Log.Error($"frame task on '{t.Host.SceneObject.Name}' ({t.Host.GetType().Name}) failed: {e.GetType().Name}: {e.Message}");
+
+    private static void Dispose(IEnumerator? routine)
+    {
+        if (routine is IDisposable d) { try { d.Dispose(); } catch (Exception) { } }
     }
 
     private void End(FrameTask t)
     {
         t.IsDone = true;
-        if (t.routine is IDisposable d) { try { d.Dispose(); } catch (Exception) { } }
+        // A routine still inside its own step is disposed once the step returns.
+        if (!t.stepping) Dispose(t.routine);
         t.routine = null;
         t.Host.tasks?.Remove(t);
         if (t.waitingOn is { } on) { on.waiters?.Remove(t); t.waitingOn = null; }

@@ -74,8 +74,11 @@ public class MyCommandBase : Behaviour
             var run = owner.StartTask(current.Execute(target));
             // A node whose run ends inside the start call (its object is inactive, or its action never waits)
             // still takes a frame, so a loop through it cannot hold the frame.
-            if (run.IsDone) yield return null;
-            else yield return run;
+            if (!run.IsDone) yield return run;
+            else if (!run.WasStopped) yield return null;
+            // The node's run was stopped by its controller's stopCommands(), which has already invoked the end
+            // callback: the run is over. (A walk hosted elsewhere, as by ExecuteRoutine, is not stopped with it.)
+            if (run.WasStopped) yield break;
             current = current.nextCommand;
         }
     }

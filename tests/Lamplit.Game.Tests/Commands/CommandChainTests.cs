@@ -177,6 +177,53 @@ public class CommandChainTests
     }
 
     [Fact]
+    public void StopCommands_DuringARoutineHostedElsewhere_EndsThatWalkWithoutItsEndStep()
+    {
+        var f = new Fixture();
+        var line = f.Node("Line", frames: 4); var after = f.Node("After");
+        f.Controller.nextCommand = line; line.nextCommand = after;
+        var caller = f.Scene.CreateObject("Caller").AddComponent<RecordingNode>();
+        f.Start();
+        f.Host.Step();
+        var walk = caller.StartTask(f.Controller.ExecuteRoutine(caller.SceneObject)); // frame 1
+        f.Host.Run(2);
+        f.Controller.stopCommands(); // frame 3: the line runs
+        f.Host.Run(6);
+        Assert.True(walk.IsDone);
+        Assert.Empty(after.Trace);
+        Assert.Equal(["startEvent 1", "endEvent 3"], f.Trace);
+        Assert.Empty(f.Lines("!end commands!"));
+    }
+
+    private sealed class StopOwnControllerNode : MyCommandBase
+    {
+        public MyCommandController? Controller;
+        public override IEnumerator Action(SceneObject target)
+        {
+            Controller!.stopCommands();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void StopCommands_FromInsideTheFirstStepOfItsOwnRun_EndsTheRunWithoutAnError()
+    {
+        var f = new Fixture();
+        var stop = f.Scene.CreateObject("Stop").AddComponent<StopOwnControllerNode>();
+        var after = f.Node("After");
+        stop.Controller = f.Controller;
+        f.Controller.nextCommand = stop; stop.nextCommand = after;
+        f.Start();
+        f.Host.Step();
+        f.Controller.ExecuteCommand(); // the stop runs inside this call, within the walk's own step
+        f.Host.Run(4);
+        Assert.Empty(after.Trace);
+        Assert.Equal(["startEvent 1", "endEvent 1"], f.Trace);
+        Assert.DoesNotContain(f.Host.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(0, f.Host.Runtime.Scheduler.Count);
+    }
+
+    [Fact]
     public void StopCommands_WithNoRun_StillInvokesEndEvent()
     {
         var f = new Fixture();
