@@ -1,8 +1,5 @@
 namespace Lamplit.Engine;
 
-/// <summary>What an <see cref="AudioEvent"/> records.</summary>
-public enum AudioEventKind { Play, PlayOneShot, Stop, Volume, Pitch, Loop, Mute, Master }
-
 /// <summary>
 /// One thing the game asked of the audio device: a play, a one-shot, a stop, or a change of a source's volume,
 /// pitch, looping or mute, or of the master gain.

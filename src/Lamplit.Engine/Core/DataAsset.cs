@@ -6,8 +6,8 @@ namespace Lamplit.Engine;
 /// </summary>
 public abstract class DataAsset : EngineObject
 {
-    /// <summary>The content path the asset was loaded from ("events/arrival.yaml"), or "" when made in code.</summary>
-    public string AssetPath { get; internal set; } = "";
+    /// <summary>The content path the asset was loaded from ("events/arrival.yaml"), or "" when made in code. Set by the loader.</summary>
+    public string AssetPath { get; set; } = "";
 
     /// <summary>Runs once after the loader has set the authored fields.</summary>
     protected internal virtual void OnAfterLoad() { }

@@ -387,23 +387,3 @@ public sealed class Runtime
 
     private sealed record PendingSceneLoad(Scene Scene, SceneLoadOperation Operation);
 }
-
-/// <summary>Where scenes come from by name.</summary>
-public interface ISceneSource
-{
-    /// <summary>Builds the named scene (not yet loaded). Throws when the scene does not exist or its file is faulty.</summary>
-    Scene LoadScene(string name, Runtime runtime);
-}
-
-/// <summary>A background scene load; yield it from a frame task to wait until the new scene has started.</summary>
-public sealed class SceneLoadOperation : WaitCondition
-{
-    internal SceneLoadOperation(string name) => SceneName = name;
-
-    public string SceneName { get; }
-
-    /// <summary>True once the new scene has replaced the old ones.</summary>
-    public bool IsDone { get; internal set; }
-
-    public override bool KeepWaiting => !IsDone;
-}

@@ -3,9 +3,6 @@ using System.Numerics;
 
 namespace Lamplit.Engine;
 
-/// <summary>A fault in a scripted-input file: the line and what was wrong.</summary>
-public sealed class InputScriptException(string message) : Exception(message);
-
 /// <summary>
 /// Scripted input for the headless host. One event a line: "frame action arguments". Actions:
 /// <c>press KEY</c>, <c>release KEY</c>, <c>tap KEY</c> (press at the frame, release one frame later),

@@ -12,6 +12,3 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Comma, Period, Slash, Home, End, PageUp, PageDown,
 }
-
-/// <summary>Mouse buttons: 0 left, 1 right, 2 middle.</summary>
-public enum MouseButton { Left = 0, Right = 1, Middle = 2 }

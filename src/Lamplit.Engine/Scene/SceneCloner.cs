@@ -117,11 +117,3 @@ internal static class SceneCloner
 
     private static bool IsAuthoredRecord(this Type t) => t.GetCustomAttribute<AuthoredRecordAttribute>() is not null;
 }
-
-/// <summary>Marks a plain class used as an authored value inside components (copied when a template is cloned).</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class AuthoredRecordAttribute : Attribute { }
-
-/// <summary>Marks a non-public field as authored: content files may set it.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class AuthoredAttribute : Attribute { }

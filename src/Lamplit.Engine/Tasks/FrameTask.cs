@@ -33,27 +33,3 @@ public sealed class FrameTask
 
     internal static FrameTask Ended(Behaviour host) => new(host, Array.Empty<object>().GetEnumerator()) { IsDone = true, routine = null };
 }
-
-/// <summary>Yield this from a frame task to wait a number of seconds of game time.</summary>
-public sealed class WaitSeconds
-{
-    public WaitSeconds(float seconds) => Seconds = seconds;
-
-    /// <summary>The wait in seconds of game time.</summary>
-    public float Seconds { get; }
-}
-
-/// <summary>Yield this from a frame task to wait until <see cref="KeepWaiting"/> turns false (polled once a frame).</summary>
-public abstract class WaitCondition
-{
-    /// <summary>True while the task should stay suspended.</summary>
-    public abstract bool KeepWaiting { get; }
-}
-
-/// <summary>A <see cref="WaitCondition"/> from a predicate: waits until it returns true.</summary>
-public sealed class WaitUntil : WaitCondition
-{
-    private readonly Func<bool> done;
-    public WaitUntil(Func<bool> done) => this.done = done;
-    public override bool KeepWaiting => !done();
-}

@@ -23,6 +23,3 @@ public class GameEvent : DataAsset
     /// <summary>The registered listeners (for tests and tools).</summary>
     internal IReadOnlyList<GameEventListener> Listeners => listeners;
 }
-
-/// <summary>A game event that carries nothing more.</summary>
-public class SimpleMessageEvent : GameEvent { }

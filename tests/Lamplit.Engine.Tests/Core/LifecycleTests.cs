@@ -145,35 +145,3 @@ public class LifecycleTests
         Assert.Equal(expectedSteps, log.Count(l => l.Contains("physics")));
     }
 }
-
-[Collection("HookLog")]
-public class AuthoredEnabledTests
-{
-    [Fact]
-    public void ContentCanLoadABehaviourDisabled()
-    {
-        var dir = Directory.CreateTempSubdirectory("lamplit-enabled-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-            File.WriteAllText(Path.Combine(dir, "scenes", "s.yaml"), """
-                objects:
-                  - name: a
-                    components:
-                      - type: HookLog
-                        Id: a
-                        enabled: false
-                """);
-            var log = new List<string>();
-            HookLog.Sink = log;
-            var host = new HeadlessHost();
-            new ContentLibrary(dir).AttachTo(host.Runtime);
-            host.Runtime.LoadScene("s");
-            host.Run(2);
-            var h = host.Runtime.FindFirstObjectOfType<HookLog>()!;
-            Assert.False(h.Enabled);
-            Assert.Equal(["a.create@0"], log);
-        }
-        finally { Directory.Delete(dir, true); }
-    }
-}

@@ -38,22 +38,4 @@ public class FontTests
         }
         finally { dir.Delete(true); }
     }
-
-    [Fact]
-    public void ContentLibrary_LoadsFontsAndSoundsByExtension()
-    {
-        var dir = Directory.CreateTempSubdirectory("lamplit-media");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "fonts"));
-            File.Copy(Path.Combine(UIFixture.ContentDir, "fonts", "DejaVuSans.ttf"), Path.Combine(dir.FullName, "fonts", "Main.ttf"));
-            File.WriteAllBytes(Path.Combine(dir.FullName, "blip.wav"), Wav.Mono16(8000, 800));
-            var lib = new ContentLibrary(dir.FullName);
-            var font = lib.LoadAsset<Font>("fonts/Main.ttf");
-            Assert.True(font.HasGlyph('Q'));
-            var clip = lib.LoadAsset<AudioClip>("blip.wav");
-            Assert.Equal(0.1, clip.Length, 6);
-        }
-        finally { dir.Delete(true); }
-    }
 }

@@ -1,4 +1,6 @@
-namespace Lamplit.Engine.Tests.Content;
+using Lamplit.Engine;
+
+namespace Lamplit.TestSupport;
 
 /// <summary>A fresh content folder for one test; files written by content-relative path.</summary>
 public sealed class TempContent : IDisposable

@@ -1,14 +1,15 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Lamplit.TestSupport;
 using MyCommands;
 
-namespace Lamplit.Engine.Tests.Content;
+namespace Lamplit.EndToEnd.Tests;
 
 /// <summary>The examples of docs/content-format.md load with the game's own types and do what the page says.</summary>
 public class ContentDocExampleTests
 {
     private static string DocPath([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "docs", "content-format.md"));
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "docs", "content-format.md"));
 
     /// <summary>Every YAML block of the page whose first line is "# path/of/file.yaml".</summary>
     private static Dictionary<string, string> Files()

@@ -51,7 +51,7 @@ public sealed class CtAsset : DataAsset
 
     public void Bump() => current++;
 
-    protected internal override void OnAfterLoad()
+    protected override void OnAfterLoad()
     {
         hookRuns++;
         current = initial;

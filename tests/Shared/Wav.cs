@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Lamplit.Engine.Tests.UI;
+namespace Lamplit.TestSupport;
 
 /// <summary>Small sound files for tests.</summary>
 internal static class Wav

@@ -1,0 +1,17 @@
+namespace Lamplit.Engine;
+
+/// <summary>Draws a shape or mesh with a material at the object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    /// <summary>The built-in shape drawn when <see cref="mesh"/> is null.</summary>
+    public PrimitiveShape shape = PrimitiveShape.Box;
+
+    /// <summary>A mesh asset to draw instead of the shape.</summary>
+    public Mesh? mesh;
+
+    /// <summary>The material (a plain grey when null).</summary>
+    public Material? material;
+
+    /// <summary>Whether it casts shadows (the options screen can turn shadows off).</summary>
+    public bool castShadows = true;
+}

@@ -1,0 +1,10 @@
+namespace Lamplit.Engine;
+
+/// <summary>Yield this from a frame task to wait a number of seconds of game time.</summary>
+public sealed class WaitSeconds
+{
+    public WaitSeconds(float seconds) => Seconds = seconds;
+
+    /// <summary>The wait in seconds of game time.</summary>
+    public float Seconds { get; }
+}
