@@ -36,4 +36,10 @@ public static class RigMath
         float d = Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f);
         return MathF.Acos(d) * MathUtil.Rad2Deg;
     }
+
+    /// <summary>Whether every component of <paramref name="v"/> is a finite number.</summary>
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Whether every component of <paramref name="q"/> is a finite number.</summary>
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

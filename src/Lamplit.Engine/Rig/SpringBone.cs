@@ -99,6 +99,13 @@ public sealed class SpringBone : Behaviour
             p.Position += velocity + gravity * dt2 + (rest - p.Position) * MathUtil.Clamp01(stiffness);
             var fromParent = p.Position - parent.Position;
             p.Position = fromParent.LengthSquared() < 1e-12f ? rest : parent.Position + Vector3.Normalize(fromParent) * p.Length;
+            // A particle that lost its numbers (a bone above it was placed at no number for a frame) would stay lost
+            // for the rest of the run: it starts again at rest, still.
+            if (!RigMath.IsFinite(p.Position) || !RigMath.IsFinite(p.Previous))
+            {
+                p.Position = p.Previous = RigMath.IsFinite(rest) ? rest : p.Bone.Position;
+                if (!RigMath.IsFinite(p.Position)) continue;
+            }
             RigMath.RotateWorld(parent.Bone, RigMath.FromTo(p.Bone.Position - parent.Position, p.Position - parent.Position));
         }
     }

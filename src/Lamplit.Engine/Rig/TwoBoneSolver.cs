@@ -17,6 +17,8 @@ public static class TwoBoneSolver
     /// </summary>
     public static void Solve(Transform upper, Transform middle, Transform end, Vector3 target, float weight, Vector3 hint)
     {
+        // A goal or weight that is not a number would leave the whole chain without one: it is ignored.
+        if (!float.IsFinite(weight) || !RigMath.IsFinite(target)) return;
         weight = MathUtil.Clamp01(weight);
         if (weight <= 0) return;
         var a = upper.Position;
@@ -31,8 +33,10 @@ public static class TwoBoneSolver
         float dist = toGoal.Length();
         if (dist < 1e-6f) return;
         var dir = toGoal / dist;
-        // Keep a hair of bend so the plane stays defined when the goal is at full reach.
-        dist = Math.Clamp(dist, MathF.Abs(lenAB - lenBC) + 1e-4f, lenAB + lenBC - 1e-4f);
+        // Keep a hair of bend so the plane stays defined when the goal is at full reach. The hair scales with the
+        // limb and never exceeds half the shorter bone, so the reach range stays a range for the tiniest bones.
+        float slack = MathF.Min(1e-4f * (lenAB + lenBC), 0.5f * MathF.Min(lenAB, lenBC));
+        dist = Math.Clamp(dist, MathF.Abs(lenAB - lenBC) + slack, lenAB + lenBC - slack);
 
         var bend = b - a - Vector3.Dot(b - a, dir) * dir;
         if (bend.LengthSquared() < 1e-8f * lenAB * lenAB)

@@ -159,3 +159,116 @@ public class RigTests
         Assert.Equal(0, spring.ParticleCount);
     }
 }
+
+public class RigOddInputTests
+{
+    private static (Transform a, Transform b, Transform c) Chain(float upper, float lower)
+    {
+        var scene = new Scene("chain");
+        var a = scene.CreateObject("A").Transform;
+        var b = scene.CreateObject("B", a).Transform;
+        var c = scene.CreateObject("C", b).Transform;
+        b.LocalPosition = new Vector3(upper, 0, 0);
+        c.LocalPosition = new Vector3(lower, 0, 0);
+        return (a, b, c);
+    }
+
+    [Theory]
+    [InlineData(0.00005f, 0.5f)]
+    [InlineData(0.5f, 0.00005f)]
+    [InlineData(0.00005f, 0.00005f)]
+    [InlineData(0.000002f, 0.3f)]
+    public void TwoBoneSolver_WithABoneUnderATenthOfAMillimetre_Solves_KeepingLengths(float upper, float lower)
+    {
+        var (a, b, c) = Chain(upper, lower);
+        var target = new Vector3(0.2f * (upper + lower), -0.3f * (upper + lower), 0.1f * (upper + lower));
+        TwoBoneSolver.Solve(a, b, c, target, 1f, Vector3.UnitZ);
+        Assert.True(float.IsFinite(c.Position.X) && float.IsFinite(c.Position.Y) && float.IsFinite(c.Position.Z), $"end at {c.Position}");
+        Assert.Equal(upper, Vector3.Distance(a.Position, b.Position), 5);
+        Assert.Equal(lower, Vector3.Distance(b.Position, c.Position), 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f)]
+    [InlineData(0f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 0f, float.NegativeInfinity)]
+    public void TwoBoneSolver_IgnoresAGoalThatIsNotANumber(float x, float y, float z)
+    {
+        var (a, b, c) = Chain(0.3f, 0.3f);
+        var before = (b.Position, c.Position);
+        TwoBoneSolver.Solve(a, b, c, new Vector3(x, y, z), 1f, Vector3.UnitZ);
+        Assert.Equal(before, (b.Position, c.Position));
+        TwoBoneSolver.Solve(a, b, c, new Vector3(0.3f, 0.3f, 0), float.NaN, Vector3.UnitZ);
+        Assert.Equal(before, (b.Position, c.Position));
+    }
+
+    private sealed class GoalProbe : Behaviour
+    {
+        public Vector3 look, hand;
+        protected override void OnIKPass(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetLookAtWeight(1, 0.5f, 1, 1, 0.2f);
+            a.SetLookAtPosition(look);
+            a.SetIKPositionWeight(IKGoal.LeftHand, 1);
+            a.SetIKPosition(IKGoal.LeftHand, hand);
+            a.SetIKRotationWeight(IKGoal.LeftHand, 1);
+            a.SetIKRotation(IKGoal.LeftHand, new Quaternion(look.X, 0, 0, 1));
+        }
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void NonFiniteLookAndLimbGoals_AreIgnored_AndAHairSpringOnTheHeadStaysSound(float bad)
+    {
+        var (host, scene) = AnimFixture.Host();
+        var body = AnimFixture.Humanoid(scene);
+        var rig = body.AddComponent<HumanoidRig>();
+        body.AddComponent<Animator>();
+        var probe = body.AddComponent<GoalProbe>();
+        var head = body.Transform.Find("Hips/Spine/Chest/Neck/Head")!;
+        var hairRoot = scene.CreateObject("HairRoot", head).Transform;
+        var tip = scene.CreateObject("Hair1", hairRoot).Transform;
+        tip.LocalPosition = new Vector3(0, -0.15f, -0.05f);
+        var spring = body.AddComponent<SpringBone>();
+        spring.rootBone = hairRoot;
+        AnimFixture.Load(host, scene);
+        probe.look = head.Position + new Vector3(1, 0, 1);
+        probe.hand = rig.GetBone(HumanBone.LeftHand)!.Position + new Vector3(0.1f, -0.2f, 0.2f);
+        host.Run(5);
+
+        probe.look = new Vector3(bad, 1, 1);
+        probe.hand = new Vector3(1, bad, 0);
+        host.Run(5);
+        foreach (var bone in new[] { head, rig.GetBone(HumanBone.LeftHand)!, rig.GetBone(HumanBone.LeftLowerArm)!, tip })
+            Assert.True(Finite(bone.Position) && float.IsFinite(bone.Rotation.W), $"{bone.SceneObject.Name} at {bone.Position}");
+
+        probe.look = head.Position + new Vector3(-1, 0, 1);
+        host.Run(120);
+        Assert.True(Finite(tip.Position), $"hair tip at {tip.Position}");
+        Assert.True(Vector3.Distance(tip.Position, hairRoot.Position) is > 0.15f and < 0.17f);
+    }
+
+    [Fact]
+    public void SpringChain_ThatWentNonFinite_StartsAgainFromRest()
+    {
+        var (host, scene) = AnimFixture.Host();
+        var holder = scene.CreateObject("Holder");
+        var root = scene.CreateObject("Root", holder.Transform).Transform;
+        var b1 = scene.CreateObject("B1", root).Transform; b1.LocalPosition = new Vector3(0, -0.2f, 0);
+        var b2 = scene.CreateObject("B2", b1).Transform; b2.LocalPosition = new Vector3(0, -0.2f, 0);
+        var spring = holder.AddComponent<SpringBone>();
+        spring.rootBone = root;
+        AnimFixture.Load(host, scene);
+        host.Run(3);
+        holder.Transform.Position = new Vector3(float.NaN, 0, 0); // something upstream went wrong for a frame
+        host.Step();
+        holder.Transform.Position = new Vector3(2, 0, 0);
+        host.Run(200);
+        Assert.True(Finite(b2.Position), $"tip at {b2.Position}");
+        Assert.True(Vector3.Distance(b2.Position, new Vector3(2, -0.4f, 0)) < 0.05f, $"tip at {b2.Position}");
+    }
+}

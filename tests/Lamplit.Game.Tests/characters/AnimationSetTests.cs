@@ -96,6 +96,8 @@ public class AnimationSetTests
     [InlineData(RotationType.LOCAL, 0f, 4f, 0f, 0f, 90f, 0f)]
     [InlineData(RotationType.GLOBAL, 0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(RotationType.LOCAL, 0f, 0f, 2f, 0f, 0f, 180f)]
+    [InlineData(RotationType.GLOBAL, float.NaN, 4f, 0f, 0f, 90f, 0f)] // an axis with no number does not turn; the others do
+    [InlineData(RotationType.LOCAL, 0f, 4f, float.PositiveInfinity, 0f, 90f, 0f)]
     public void Rotation_TurnsOnceEveryGivenSeconds(RotationType type, float sx, float sy, float sz, float ex, float ey, float ez)
     {
         var host = new HeadlessHost(frameTime: 0.01f);
