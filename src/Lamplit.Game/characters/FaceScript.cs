@@ -120,6 +120,9 @@ public class FaceScript : Behaviour
                 yield return new WaitSeconds(Runtime.Random.Range(_intervalTime, _intervalTime + 1f));
                 count = Runtime.Random.Range(-5, 1);
             }
+            // A one-frame sequence has no waits in its cycle: without this it would run every cycle up to its pause
+            // inside one frame (for ever, with a huge interval count), and the game would stop.
+            else if (n == 1) yield return null;
         }
     }
 

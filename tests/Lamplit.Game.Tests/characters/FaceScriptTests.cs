@@ -225,7 +225,7 @@ public class FaceScriptTests
     }
 
     [Fact]
-    public void LoopingSingleFrameFace_RepeatsWithoutWaits_UntilItsPause()
+    public void LoopingSingleFrameFace_KeepsRunning_AndWaitsInItsPause()
     {
         var r = Make(setup: f => { f.loopFace = true; f.durationFace = 1e6f; });
         r.Face.nowFaceControlSO = new FaceControlAsset { faceSO = Faces("only") };
@@ -234,5 +234,27 @@ public class FaceScriptTests
         Assert.False(r.Face.routineFace!.IsDone); // waiting in its pause, not spinning
         r.Run(2);
         Assert.False(r.Face.routineFace!.IsDone);
+    }
+
+    [Fact]
+    public async Task LoopingSingleFrameMouth_WithAHugeIntervalCount_TakesAFramePerCycle_InsteadOfHoldingTheFrame()
+    {
+        // Without a wait in its cycle this sequence would run to its pause inside one call: about two billion
+        // cycles, which froze the game. It is run on a worker so that a fault fails the test instead of hanging it.
+        var run = Task.Run(() =>
+        {
+            var r = Make(setup: f => { f.intervalCount = int.MaxValue; f.durationFace = 1e6f; });
+            r.Face.nowFaceControlSO = new FaceControlAsset { faceSO = Faces("A"), mouthSO = Faces("only") };
+            r.Face.startChangeMouth();
+            r.Run(1);
+            return r;
+        });
+        var done = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(done == run, "the looping one-frame mouth held the frame");
+        var rig = await run;
+        Assert.Equal("only", rig.Mouth.mainTexture!.Name);
+        Assert.False(rig.Face.routineMouth!.IsDone);
+        rig.Face.endChangeMouth();
+        Assert.Null(rig.Face.routineMouth);
     }
 }
