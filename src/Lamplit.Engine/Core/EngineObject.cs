@@ -12,6 +12,17 @@ public abstract class EngineObject
     /// <summary>The object's name (scene objects: the name in the hierarchy; assets: the file name).</summary>
     public string Name { get; set; } = "";
 
+    private static int lastInstanceId;
+    private int instanceId = NewInstanceId();
+
+    private static int NewInstanceId() => Interlocked.Increment(ref lastInstanceId);
+
+    /// <summary>Gives a copy made field by field an id of its own.</summary>
+    private protected void RenewInstanceId() => instanceId = NewInstanceId();
+
+    /// <summary>A number that tells this object from every other of the process (editor tools link by it).</summary>
+    public int GetInstanceID() => instanceId;
+
     /// <summary>True once the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 

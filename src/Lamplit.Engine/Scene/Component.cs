@@ -32,5 +32,10 @@ public abstract class Component : EngineObject
     internal virtual void OnActiveInHierarchyChanged(bool active) { }
 
     /// <summary>Copies the component's fields onto a fresh instance for cloning; references are remapped by the caller.</summary>
-    internal virtual Component CloneShallow() => (Component)MemberwiseClone();
+    internal virtual Component CloneShallow()
+    {
+        var c = (Component)MemberwiseClone();
+        c.RenewInstanceId();
+        return c;
+    }
 }
