@@ -187,13 +187,26 @@ public sealed class Runtime
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var s in AllScenes())
-            foreach (var r in s.roots)
-                if (!r.IsDestroyed) SceneObject.Collect(r, list, includeInactive);
+        FindObjectsOfType(list, includeInactive);
         return list;
     }
 
-    /// <summary>The first component of type <typeparamref name="T"/> in the order of <see cref="FindObjectsOfType{T}"/>, or null.</summary>
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with what <see cref="FindObjectsOfType{T}(bool)"/> returns. Once
+    /// the list has room it allocates nothing, for callers that look every frame.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int s = 0; s <= scenes.Count; s++)
+        {
+            var roots = (s < scenes.Count ? scenes[s] : KeepAliveScene).roots;
+            for (int r = 0; r < roots.Count; r++)
+                if (!roots[r].IsDestroyed) SceneObject.Collect(roots[r], into, includeInactive);
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the order of <see cref="FindObjectsOfType{T}(bool)"/>, or null.</summary>
     public T? FindFirstObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var s in AllScenes())

@@ -18,9 +18,29 @@ public sealed class Screen
     /// <summary>Whether the pointer is locked to the window centre.</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>The pointer's image, or null for the system's own cursor.</summary>
+    public Texture? CursorTexture { get; private set; }
+
+    /// <summary>The pixel of <see cref="CursorTexture"/> that points.</summary>
+    public System.Numerics.Vector2 CursorHotSpot { get; private set; }
+
+    /// <summary>How the pointer's image is drawn.</summary>
+    public CursorMode CursorMode { get; private set; }
+
+    /// <summary>Sets the pointer's image (null and (0, 0) for the system's own cursor).</summary>
+    public void SetCursor(Texture? texture, System.Numerics.Vector2 hotSpot, CursorMode mode = CursorMode.Auto)
+    {
+        CursorTexture = texture;
+        CursorHotSpot = hotSpot;
+        CursorMode = mode;
+    }
+
     /// <summary>A resolution the game asked for (width, height, full screen); the host applies it and clears it.</summary>
     public (int Width, int Height, bool FullScreen)? RequestedResolution { get; set; }
 
     /// <summary>Sets a resolution request.</summary>
     public void SetResolution(int width, int height, bool fullScreen) => RequestedResolution = (width, height, fullScreen);
 }
+
+/// <summary>How a pointer image is drawn: by the system where it can (Auto), or always by the game (ForceSoftware).</summary>
+public enum CursorMode { Auto, ForceSoftware }

@@ -5,13 +5,16 @@ namespace Lamplit.Engine;
 /// <summary>
 /// A perspective camera looking along its object's +Z axis with +Y up. The screen it draws to is the runtime's
 /// <see cref="Screen"/> (pixels, origin top-left). The main camera of a runtime is the first enabled camera on an
-/// object tagged "MainCamera", else the first enabled camera (in <see cref="Runtime.FindObjectsOfType{T}"/> order).
+/// object tagged "MainCamera", else the first enabled camera (in <see cref="Runtime.FindObjectsOfType{T}(bool)"/> order).
 /// Enabling a camera makes the runtime's pointer presses reach the object under the pointer (see <see cref="Physics.PickAt"/>).
 /// </summary>
 public sealed class Camera : Behaviour
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
+
+    // Looked up every frame by the pointer and the renderer: one list per thread, so the look-up allocates nothing.
+    [ThreadStatic] private static List<Camera>? scratch;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -32,13 +35,17 @@ public sealed class Camera : Behaviour
     public static Camera? GetMain(Runtime runtime)
     {
         Camera? first = null;
-        foreach (var c in runtime.FindObjectsOfType<Camera>())
+        var all = scratch ??= new List<Camera>();
+        runtime.FindObjectsOfType(all);
+        Camera? tagged = null;
+        foreach (var c in all)
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (c.SceneObject.Tag == MainCameraTag) return c;
+            if (c.SceneObject.Tag == MainCameraTag) { tagged = c; break; }
             first ??= c;
         }
-        return first;
+        all.Clear();
+        return tagged ?? first;
     }
 
     /// <summary>The main camera of the current runtime, or null.</summary>

@@ -3,6 +3,9 @@ namespace Lamplit.Engine;
 /// <summary>Layer names by index (0 to 31). "Default" is 0, "IgnoreRaycast" 2 and "UI" 5; content may name others.</summary>
 public static class Layers
 {
+    /// <summary>The layer of user-interface elements that hide the world from the pointer ("UI").</summary>
+    public const int UI = 5;
+
     private static readonly string?[] names = new string?[32];
 
     static Layers()

@@ -116,4 +116,38 @@ public class CameraTests
         Assert.Same(right, Physics.PickAt(host.Runtime, new Vector2(rightPixel.X, rightPixel.Y)));
         Assert.Null(Physics.PickAt(host.Runtime, new Vector2(640, 360)));
     }
+
+    [Fact]
+    public void APressOnAUIWindowOrOutsideTheWindow_NeverReachesACollider()
+    {
+        var host = new HeadlessHost();
+        var scene = new Scene("s");
+        MakeCamera(scene, "Main Camera", Vector3.Zero, Vector3.Zero, "MainCamera");
+        var box = scene.CreateObject("box");
+        box.Transform.LocalPosition = new Vector3(0, 0, 5);
+        box.Transform.LocalScale = new Vector3(40, 4, 1); // wider than the view, so rays past the edge would still meet it
+        box.AddComponent<BoxCollider>();
+        var probe = box.AddComponent<PressProbe>();
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var window = scene.CreateObject("Window", canvas.Transform);
+        window.Layer = Layers.UI;
+        window.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 0), new Vector2(200, 720));
+        window.AddComponent<Image>();
+        var backdrop = scene.CreateObject("Backdrop", canvas.Transform); // on the default layer: does not hide the world
+        backdrop.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0, 0), new Vector2(200, 720));
+        backdrop.AddComponent<Image>();
+        host.Runtime.AddScene(scene);
+
+        host.Input.Click(2, new Vector2(640, 360));   // on the window
+        host.Input.Click(4, new Vector2(-5, 360));    // left of the window's edge
+        host.Input.Click(6, new Vector2(1280, 360));  // one past the right edge
+        host.Input.Click(8, new Vector2(100, 360));   // on the default-layer backdrop
+        host.Run(10);
+
+        Assert.Equal(["pressed 8", "frame 8"], probe.Log);
+        Assert.Null(Physics.PickAt(host.Runtime, new Vector2(640, 360)));
+        window.SetActive(false);
+        Assert.Same(box, Physics.PickAt(host.Runtime, new Vector2(640, 360)));
+    }
 }
