@@ -7,8 +7,8 @@ namespace Lamplit.Engine;
 /// once and showing only the first <see cref="TextLabel.maxVisibleCharacters"/> means that revealing characters
 /// never moves the ones already shown. Markup understood when rich text is on: <c>&lt;b&gt;...&lt;/b&gt;</c>
 /// (bold) and <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c> or <c>&lt;color=name&gt;</c> (white, black,
-/// grey, red, green, blue, yellow, cyan, magenta, orange) closed by <c>&lt;/color&gt;</c>; tags nest. Tags are not
-/// counted as characters; anything else in angle brackets is shown as written. Every other code point counts
+/// grey, red, green, blue, yellow, cyan, magenta, orange) closed by <c>&lt;/color&gt;</c>; tags nest and are written
+/// without spaces. Tags are not counted as characters; anything else in angle brackets is shown as written. Every other code point counts
 /// as one character, spaces and line breaks included. Lines wrap at spaces (a word wider than the line is
 /// broken between characters); "\n" breaks a line.
 /// </summary>
@@ -132,12 +132,13 @@ public sealed class TextLayout
     {
         end = text.IndexOf('>', at + 1);
         if (end < 0 || end - at > 40) return false;
-        var tag = text.AsSpan(at + 1, end - at - 1).Trim();
+        // A tag is written exactly, with no spaces: "a < b > c" is text, not a bold " b ".
+        var tag = text.AsSpan(at + 1, end - at - 1);
         end++;
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
         if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { if (bold > 0) bold--; return true; }
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { if (colorStack.Count > 0) colorStack.RemoveAt(colorStack.Count - 1); return true; }
-        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && ParseColor(tag[6..].Trim().Trim('"').Trim('\''), out var col))
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && ParseColor(tag[6..].Trim('"').Trim('\''), out var col))
         {
             colorStack.Add(col);
             return true;

@@ -33,6 +33,28 @@ public class TextLayoutTests
         Assert.Equal(drawn, layout.GlyphCount);
     }
 
+    [Theory]
+    [InlineData("a < b > c")]
+    [InlineData("if x <b then y> z")]
+    [InlineData("<b >spaced</b >")]
+    [InlineData("< color=red>a</ color>")]
+    [InlineData("<color=#ff00>short</color >")]
+    [InlineData("1 <2 and 3> 0, <> and </>")]
+    public void AngleBracketsThatAreNoKnownTag_AreShownAsWritten_AndChangeNoStyle(string text)
+    {
+        var fx = new UIFixture();
+        var l = Label(fx, text);
+        fx.Start();
+        var layout = l.GetLayout();
+        Assert.Equal(text, layout.PlainText);
+        Assert.Equal(text.Length, layout.CharacterCount);
+        foreach (var g in layout.Glyphs.ToArray())
+        {
+            Assert.Same(UIFixture.DejaVu, g.Font);
+            Assert.False(g.HasColor);
+        }
+    }
+
     [Fact]
     public void Markup_GivesColoursAndTheBoldFace()
     {
