@@ -77,7 +77,7 @@ public sealed class UIEventSystem : Behaviour
         if (s is not null) s.IsHovered = true;
     }
 
-    private static Selectable? ControlOf(Transform? t)
+    internal static Selectable? ControlOf(Transform? t)
     {
         for (var x = t; x is not null; x = x.Parent)
             foreach (var c in x.SceneObject.components)

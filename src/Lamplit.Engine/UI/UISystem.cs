@@ -112,6 +112,19 @@ public sealed class UISystem
         return l;
     }
 
+    /// <summary>
+    /// True when the left pointer button went down this frame over a control that can be used (the topmost element
+    /// under the pointer belongs to it). That control takes the press, as the event system does, and is clicked when
+    /// the button comes up over it; code that waits for a click anywhere (a talk line) lets this one pass.
+    /// </summary>
+    public bool PointerDownTakenByControl()
+    {
+        var input = runtime.Input;
+        if (!input.GetMouseButtonDown(0)) return false;
+        Raycast(input.PointerPosition, scratchHits);
+        return scratchHits.Count > 0 && UIEventSystem.ControlOf(scratchHits[0].Element.Transform) is { } control && control.IsInteractable();
+    }
+
     /// <summary>True when an element on <paramref name="layer"/> lies under the screen point.</summary>
     public bool IsOverLayer(Vector2 screenPoint, int layer)
     {

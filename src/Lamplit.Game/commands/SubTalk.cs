@@ -50,13 +50,13 @@ public class SubTalk : SubCommand
         if (lipSync && selectFaceScript.Alive()) selectFaceScript.startChangeMouth();
 
         yield return null;
-        if (!Input.GetMouseButtonDown(0))
+        if (!Clicked())
         {
             while (true)
             {
                 yield return null;
                 waitTime += Time.DeltaTime;
-                if ((waitTime >= tabWait && Input.GetKey(KeyCode.Tab)) || Input.GetMouseButtonDown(0)) break;
+                if ((waitTime >= tabWait && Input.GetKey(KeyCode.Tab)) || Clicked()) break;
             }
         }
 
@@ -64,6 +64,9 @@ public class SubTalk : SubCommand
         if (lipSync && selectFaceScript.Alive()) selectFaceScript.endChangeMouth();
         yield return null;
     }
+
+    // A click that a control takes (an arrow of the lock open over the talk) is that control's, not the line's.
+    private bool Clicked() => Input.GetMouseButtonDown(0) && !UISystem.For(Runtime).PointerDownTakenByControl();
 
     /// <summary>The first local variable on this object whose id is "character", or null.</summary>
     public LocalVariableObjectScript? searchCharacterObject()

@@ -31,6 +31,44 @@ public class SubTalkTests
         Assert.Contains("TextUI:The lamp is dark.", l.F.LogTexts);
     }
 
+    [Theory]
+    [InlineData("arrow", true, false)]      // the lock's arrow takes the click: the line stays
+    [InlineData("disabled", false, true)]   // a control that cannot be used takes nothing
+    [InlineData("panel", false, true)]      // a picture with no control is no reason to keep the line
+    [InlineData("nothing", false, true)]
+    public void AClickTakenByAControl_DoesNotEndTheLine(string over, bool clicksTheControl, bool endsTheLine)
+    {
+        var l = new Line();
+        var canvas = l.F.Scene.CreateObject("Canvas").AddComponent<Canvas>();
+        SceneObject Rect(string name, float x)
+        {
+            var o = l.F.Scene.CreateObject(name, canvas.Transform);
+            o.AddComponent<RectTransform>().Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(x, 100), new System.Numerics.Vector2(80, 80));
+            o.AddComponent<Image>();
+            return o;
+        }
+        int arrowClicks = 0, disabledClicks = 0;
+        var arrow = Rect("arrow", 100).AddComponent<Button>();
+        arrow.onClick.AddListener(() => arrowClicks++);
+        var disabled = Rect("disabled", 300).AddComponent<Button>();
+        disabled.interactable = false;
+        disabled.onClick.AddListener(() => disabledClicks++);
+        Rect("panel", 500);
+        float at = over switch { "arrow" => 140, "disabled" => 340, "panel" => 540, _ => 900 };
+        l.F.Host.Input.Click(2, new System.Numerics.Vector2(at, 140));
+        l.F.Start();
+        l.F.Host.Run(3);
+        Assert.Equal(endsTheLine, l.F.Done);
+        Assert.Equal(clicksTheControl ? 1 : 0, arrowClicks);
+        Assert.Equal(0, disabledClicks);
+        if (!endsTheLine)
+        {
+            l.F.Host.Input.Click(l.F.Frame + 1, new System.Numerics.Vector2(900, 600));
+            l.F.Host.Run(4);
+            Assert.True(l.F.Done, "a click away from the controls still ends the line");
+        }
+    }
+
     [Fact]
     public void AClickInTheFrameTheLineIsShownDoesNotCount()
     {
