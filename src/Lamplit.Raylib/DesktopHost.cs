@@ -18,7 +18,7 @@ namespace Lamplit.Raylib;
 ///    the <see cref="DrawStage.Post"/> layers over it, the scene image to the screen, then the
 ///    <see cref="DrawStage.Overlay"/> layers (UI, screen texts);
 /// 6. modules' <see cref="IHostModule.AfterFrame"/>, then <see cref="Runtime.EndFrame"/> (destroy queue);
-/// 7. screen requests of the game (resolution, full screen, cursor) are applied.
+/// 7. screen requests of the game (resolution, full screen, cursor, window title) are applied.
 /// F11 toggles full screen. The run ends when the window is closed, the game quits, or the frame limit is reached;
 /// GPU resources, modules and the window are then released.
 /// </remarks>
@@ -31,6 +31,7 @@ public sealed class DesktopHost
     private readonly DesktopHostOptions options;
     private bool fullScreen, cursorHidden, cursorLocked;
     private (int w, int h) windowedSize;
+    private string? windowTitle;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -80,6 +81,7 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         windowedSize = (options.Width, options.Height);
+        windowTitle = options.Title;
 
         var renderer = new SceneRenderer(Runtime.Log);
         var targets = new RenderTargets();
@@ -212,6 +214,7 @@ public sealed class DesktopHost
             }
         }
         else if (s.FullScreen != fullScreen) SetFullScreen(s.FullScreen);
+        // raylib cannot hold the pointer inside the window without locking it, so Confined moves freely here.
         if (s.CursorLocked != cursorLocked)
         {
             cursorLocked = s.CursorLocked;
@@ -224,6 +227,11 @@ public sealed class DesktopHost
         {
             cursorHidden = hide;
             if (hide) Raylib_cs.Raylib.HideCursor(); else Raylib_cs.Raylib.ShowCursor();
+        }
+        if (s.WindowTitle is { } title && title != windowTitle)
+        {
+            windowTitle = title;
+            Raylib_cs.Raylib.SetWindowTitle(title);
         }
     }
 

@@ -15,8 +15,18 @@ public sealed class Screen
     /// <summary>Whether the pointer is shown.</summary>
     public bool CursorVisible { get; set; } = true;
 
-    /// <summary>Whether the pointer is locked to the window centre.</summary>
-    public bool CursorLocked { get; set; }
+    /// <summary>How the pointer is held: free, locked to the window centre, or kept inside the window.</summary>
+    public CursorLockMode CursorLockState { get; set; }
+
+    /// <summary>Whether the pointer is locked to the window centre (<see cref="CursorLockMode.Locked"/>).</summary>
+    public bool CursorLocked
+    {
+        get => CursorLockState == CursorLockMode.Locked;
+        set => CursorLockState = value ? CursorLockMode.Locked : CursorLockMode.None;
+    }
+
+    /// <summary>The window title the game asks for (null: the host's own); the host applies it when it changes.</summary>
+    public string? WindowTitle { get; set; }
 
     /// <summary>The pointer's image, or null for the system's own cursor.</summary>
     public Texture? CursorTexture { get; private set; }
@@ -44,3 +54,16 @@ public sealed class Screen
 
 /// <summary>How a pointer image is drawn: by the system where it can (Auto), or always by the game (ForceSoftware).</summary>
 public enum CursorMode { Auto, ForceSoftware }
+
+/// <summary>How the pointer is held by the window.</summary>
+public enum CursorLockMode
+{
+    /// <summary>The pointer moves freely.</summary>
+    None = 0,
+
+    /// <summary>The pointer is held at the centre of the window (and hidden).</summary>
+    Locked = 1,
+
+    /// <summary>The pointer is kept inside the window.</summary>
+    Confined = 2,
+}

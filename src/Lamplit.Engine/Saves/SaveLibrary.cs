@@ -226,6 +226,18 @@ public sealed class SaveLibrary
         lock (gate) return StateOf(name).Entries.ContainsKey(key);
     }
 
+    /// <summary>Every key the file holds, sorted (empty when the file is missing or its name is refused).</summary>
+    public IReadOnlyList<string> Keys(string? file = "")
+    {
+        if (!TryResolve(file, out var name)) return [];
+        lock (gate)
+        {
+            var keys = new List<string>(StateOf(name).Entries.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
     /// <summary>True when the file (or its previous version) was found readable, or something has been saved to it in this run.</summary>
     public bool FileExists(string? file = "")
     {

@@ -6,4 +6,7 @@ public class BaseContentAsset : DataAsset
     public virtual void Save() { }
 
     public virtual void Load() { }
+
+    /// <summary>The assets whose records <see cref="Save"/> writes, each with its key in the save file.</summary>
+    public virtual IEnumerable<(string Key, string Name)> SaveKeys() => [];
 }

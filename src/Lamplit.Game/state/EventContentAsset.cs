@@ -49,6 +49,25 @@ public class EventContentAsset : BaseContentAsset
         finally { e.onWalk = false; }
     }
 
+    public override IEnumerable<(string Key, string Name)> SaveKeys()
+    {
+        var keys = new List<(string, string)>();
+        foreach (var e in EventList)
+            if (e.Alive() && e.save) KeysOfTree(e, keys);
+        return keys;
+    }
+
+    private void KeysOfTree(EventAsset? e, List<(string, string)> keys)
+    {
+        if (e.Gone() || !e.valid || !Enter(e)) return;
+        try
+        {
+            keys.Add((e.guid, e.Name));
+            foreach (var child in e.coEventList) KeysOfTree(child, keys);
+        }
+        finally { e.onWalk = false; }
+    }
+
     public void eventSave(EventAsset eso)
     {
         if (eso.Gone()) return;

@@ -43,6 +43,12 @@ public class ItemContentAsset : BaseContentAsset
         }
     }
 
+    public override IEnumerable<(string Key, string Name)> SaveKeys()
+    {
+        foreach (var item in itemList)
+            if (item.Alive()) yield return (item.guid, item.Name);
+    }
+
     public override void Load()
     {
         var library = MySaveStore<SaveItem>.Library();

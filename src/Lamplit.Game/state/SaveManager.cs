@@ -89,12 +89,57 @@ public class SaveManager : SingletonBehaviour<SaveManager>
 
     public void load()
     {
+        ReportMismatch();
         foreach (var asset in baseContentAssets)
         {
             if (asset.Gone()) continue;
             try { asset.Load(); }
             catch (Exception e) { Runtime.Log.Error($"SaveManager: loading '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
         }
+    }
+
+    // Most names listed in the mismatch warning; the rest are counted.
+    internal const int MismatchNamesShown = 20;
+
+    /// <summary>
+    /// A save written by another version of the content holds keys nothing here reads, or lacks some that the
+    /// content assets would read: one warning names both, so the player's progress is explained, not lost quietly.
+    /// </summary>
+    private void ReportMismatch()
+    {
+        var library = SaveLibrary.For(Runtime);
+        if (!library.FileExists()) return;
+        var stored = new HashSet<string>(library.Keys(), StringComparer.Ordinal);
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        var missing = new List<string>();
+        foreach (var asset in baseContentAssets)
+        {
+            if (asset.Gone()) continue;
+            IEnumerable<(string Key, string Name)> keys;
+            try { keys = asset.SaveKeys().ToList(); }
+            catch (Exception e)
+            {
+                Runtime.Log.Error($"SaveManager: listing the keys of '{asset.Name}' failed: {e.GetType().Name}: {e.Message}");
+                continue;
+            }
+            foreach (var (key, name) in keys)
+            {
+                if (!known.Add(key)) continue;
+                if (!stored.Contains(key)) missing.Add($"{name} ({key})");
+            }
+        }
+        var unknown = stored.Where(k => !known.Contains(k)).ToList();
+        if (unknown.Count == 0 && missing.Count == 0) return;
+        var parts = new List<string>();
+        if (unknown.Count > 0) parts.Add($"{unknown.Count} saved key(s) that nothing in this game reads, left as they are: {Names(unknown)}");
+        if (missing.Count > 0) parts.Add($"{missing.Count} event(s) or item(s) not in the save, which keep the state they had before the load: {Names(missing)}");
+        Runtime.Log.Warning($"SaveManager: the save file '{library.PathOf()}' was written by another version of the game's content; " + string.Join("; ", parts));
+    }
+
+    private static string Names(List<string> names)
+    {
+        var shown = string.Join(", ", names.Take(MismatchNamesShown));
+        return names.Count > MismatchNamesShown ? $"{shown} and {names.Count - MismatchNamesShown} more" : shown;
     }
 
     public void Reset()

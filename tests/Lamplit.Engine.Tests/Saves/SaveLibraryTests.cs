@@ -68,6 +68,12 @@ public class SaveLibraryTests
         Assert.False(lib.FileExists());
         Assert.True(f.Open().KeyExists("k", "Lamplit_option.svd"));
         Assert.False(f.Open().KeyExists("K", "Lamplit_option.svd"));
+
+        lib.Save("b", 2, "Lamplit_option.svd");
+        lib.Save("a", 3, "Lamplit_option.svd");
+        Assert.Equal(["a", "b", "k"], f.Open().Keys("Lamplit_option.svd"));
+        Assert.Empty(lib.Keys());
+        Assert.Empty(lib.Keys("../escape.svd"));
     }
 
     [Fact]

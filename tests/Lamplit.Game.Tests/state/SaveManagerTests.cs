@@ -189,6 +189,54 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void ASaveFromAnotherContentVersion_LoadsWhatMatches_AndOneWarningNamesTheRest()
+    {
+        using var g = new Game();
+        g.Events.activeEvent(g.Root);
+        g.Events.completeEvent(g.A, false);
+        g.Key.add(3);
+        g.Manager.save();
+        g.WaitForSaves();
+        // The older version also had an event this version dropped.
+        new SaveLibrary(g.World.Folder).Save("0d9a1c2e-0000-4000-8000-00000000dead", "{\"guid\":\"x\",\"stateType\":1}");
+
+        using var next = new Game(g.World.Folder);
+        (next.Root.guid, next.A.guid, next.Key.guid) = (g.Root.guid, g.A.guid, g.Key.guid);
+        // b and c are new in this version (new guids): the save lacks them, and holds the old ones.
+        next.Manager.load();
+        Assert.Equal((StateType.Active, StateType.Complete, 3), (next.Root.stateType, next.A.stateType, next.Key.num));
+        Assert.Equal((StateType.NonActive, StateType.NonActive), (next.B.stateType, next.C.stateType));
+        var warning = Assert.Single(next.World.Log, e => e.Level == LogLevel.Warning).Text;
+        Assert.True(warning.Contains(
+            "3 saved key(s) that nothing in this game reads, left as they are: " +
+            string.Join(", ", new[] { "0d9a1c2e-0000-4000-8000-00000000dead", g.B.guid, g.C.guid }.Order(StringComparer.Ordinal)) + ";",
+            StringComparison.Ordinal), warning);
+        Assert.Contains($"2 event(s) or item(s) not in the save, which keep the state they had before the load: b ({next.B.guid}), c ({next.C.guid})", warning);
+        Assert.Empty(next.World.Errors);
+    }
+
+    [Fact]
+    public void AMatchingSave_LoadsWithoutAWarning_AndALongMismatchIsCut()
+    {
+        using var g = new Game();
+        g.Manager.save();
+        g.WaitForSaves();
+        using var same = new Game(g.World.Folder);
+        (same.Root.guid, same.A.guid, same.B.guid, same.C.guid, same.Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+        same.Manager.load();
+        Assert.DoesNotContain(same.World.Log, e => e.Level != LogLevel.Info);
+
+        var lib = new SaveLibrary(g.World.Folder);
+        for (int i = 0; i < SaveManager.MismatchNamesShown + 5; i++) lib.Save($"old-{i:00}", "{}");
+        using var other = new Game(g.World.Folder);
+        (other.Root.guid, other.A.guid, other.B.guid, other.C.guid, other.Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+        other.Manager.load();
+        var warning = Assert.Single(other.World.Log, e => e.Level == LogLevel.Warning).Text;
+        Assert.Contains($"{SaveManager.MismatchNamesShown + 5} saved key(s)", warning);
+        Assert.True(warning.EndsWith("old-19 and 5 more", StringComparison.Ordinal), warning);
+    }
+
+    [Fact]
     public void LoadWithNoSaveFile_ChangesNothing_AndLogsNothing()
     {
         using var g = new Game();

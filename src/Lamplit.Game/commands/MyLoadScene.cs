@@ -1,0 +1,42 @@
+using System.Collections;
+
+namespace MyCommands;
+
+/// <summary>
+/// Loads another scene behind the loading screen, in place of the current one. The node ends one frame after it
+/// starts, while the screen is still showing; the old scene ends on the frame after the load was started. A scene
+/// that cannot be loaded (missing, or a fault in its files) is logged with its file and line, the current scene
+/// stays, and the loading screen hides as usual.
+/// </summary>
+public class MyLoadScene : MyCommandBase
+{
+    public string sceneName = "";
+
+    public override IEnumerator Action(SceneObject target)
+    {
+        var loader = LoadUIScript.Instance;
+        if (loader.Alive())
+        {
+            string name = sceneName;
+            var runtime = Runtime;
+            loader.loadUI(() => Load(runtime, name));
+        }
+        yield return null;
+    }
+
+    private static void Load(Runtime runtime, string name)
+    {
+        try { runtime.LoadSceneInBackground(name); }
+        catch (ContentException e)
+        {
+            runtime.Log.Error($"MyLoadScene: scene '{name}' cannot be loaded, the current scene stays: {e.Problems[0]}");
+            for (int i = 1; i < e.Problems.Count; i++) runtime.Log.Error($"MyLoadScene: {e.Problems[i]}");
+        }
+        catch (InvalidOperationException e)
+        {
+            runtime.Log.Error($"MyLoadScene: scene '{name}' cannot be loaded, the current scene stays: {e.Message}");
+        }
+    }
+
+    public override string customDescription() => "Taget" + sceneName;
+}
