@@ -27,14 +27,13 @@ public class MyLoadScene : MyCommandBase
     private static void Load(Runtime runtime, string name)
     {
         try { runtime.LoadSceneInBackground(name); }
-        catch (ContentException e)
+        catch (Exception e)
         {
-            runtime.Log.Error($"MyLoadScene: scene '{name}' cannot be loaded, the current scene stays: {e.Problems[0]}");
-            for (int i = 1; i < e.Problems.Count; i++) runtime.Log.Error($"MyLoadScene: {e.Problems[i]}");
-        }
-        catch (InvalidOperationException e)
-        {
-            runtime.Log.Error($"MyLoadScene: scene '{name}' cannot be loaded, the current scene stays: {e.Message}");
+            // The scene source names each fault on a line of its own ("FILE:LINE:COLUMN: what is wrong").
+            var lines = e.Message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            var first = lines.Length > 0 ? lines[0] : e.GetType().Name;
+            runtime.Log.Error($"MyLoadScene: scene '{name}' cannot be loaded, the current scene stays: {first}");
+            for (int i = 1; i < lines.Length; i++) runtime.Log.Error($"MyLoadScene: {lines[i]}");
         }
     }
 
