@@ -24,16 +24,6 @@ public class PlayAnimationSetScript : Behaviour
     public void ChangeClip(AnimationClip? clip)
     {
         if (anim.Gone() || overrideController is null) return;
-        int layers = anim.LayerCount;
-        var recorded = new AnimatorStateInfo[layers];
-        for (int i = 0; i < layers; i++) recorded[i] = anim.GetCurrentStateInfo(i);
-        overrideController[overrideClipName] = clip;
-        anim.Update(0f);
-        for (int i = 0; i < layers; i++)
-        {
-            // A layer without any state has nothing to resume.
-            if (recorded[i] == default) continue;
-            anim.Play(recorded[i].FullPathHash, i, recorded[i].NormalizedTime);
-        }
+        OverrideClipSwap.Swap(anim, overrideController, overrideClipName, clip);
     }
 }

@@ -1,0 +1,35 @@
+using StateType = EventAsset.StateType;
+
+/// <summary>A room for the map: its name, the views that can be travelled to, and its music by event state.</summary>
+public class RoomScript : Behaviour
+{
+    /// <summary>Music for the room while an event is in a state.</summary>
+    [AuthoredRecord]
+    public class RoomBGM
+    {
+        public AudioClip? bgmClip;
+        public float volume = 0.5f;
+        public EventAsset? eventSO;
+        public StateType stateType;
+    }
+
+    public string roomName = "";
+    public GlobalVariableStringAsset? roomNameSO;
+    public RoomBGM[] roomBGMs = [];
+
+    /// <summary>Starts the music of the first entry whose event is in its state, keeps it when it already plays, or stops the music when no entry matches.</summary>
+    public void playBGM()
+    {
+        var audio = AudioManager.Instance;
+        foreach (var entry in roomBGMs)
+        {
+            if (entry is null || entry.eventSO.Gone() || entry.eventSO.stateType != entry.stateType) continue;
+            if (entry.bgmClip.Gone()) return;
+            if (audio.SourceBGM.Alive() && ReferenceEquals(audio.SourceBGM.Clip, entry.bgmClip)) return;
+            audio.playBGM(entry.bgmClip, entry.volume);
+            return;
+        }
+        if (audio.SourceBGM.Alive()) audio.SourceBGM.Clip = null;
+        audio.stopBGM();
+    }
+}
