@@ -32,10 +32,16 @@ public sealed class DesktopHost
     private bool fullScreen, cursorHidden, cursorLocked;
     private (int w, int h) windowedSize;
     private string? windowTitle;
+    private readonly Action<InputState> poll;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
         Runtime = runtime;
+        poll = state =>
+        {
+            input.Poll(state, Runtime.Time.FrameCount);
+            foreach (var m in modules) Guard(m, "before-step", () => m.BeforeStep(Runtime));
+        };
         this.options = options ?? new DesktopHostOptions();
         if (this.options.DiscoverExtensions) Discover();
     }
@@ -73,11 +79,11 @@ public sealed class DesktopHost
         // Without a display raylib's window set-up crashes the process instead of failing: say so first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display? try xvfb-run)");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         windowedSize = (options.Width, options.Height);
@@ -106,19 +112,16 @@ public sealed class DesktopHost
 
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!fullScreen);
                 ReportScreen();
-                Runtime.Step(dt, state =>
+                bool lastFrame = false;
+                Runtime.RunFrame(dt, poll, () =>
                 {
-                    input.Poll(state, Runtime.Time.FrameCount);
-                    foreach (var m in modules) Guard(m, "before-step", () => m.BeforeStep(Runtime));
+                    FramesRun++;
+                    lastFrame = Runtime.QuitRequested || (maxFrames is { } n && FramesRun - start >= n);
+                    frame.DeltaTime = dt;
+                    DrawFrame(renderer, targets, frame, lastFrame && screenshotPath is not null ? screenshotPath : null, ref shotOk);
+                    captured |= lastFrame && screenshotPath is not null;
+                    foreach (var m in modules) Guard(m, "after-frame", () => m.AfterFrame(Runtime));
                 });
-                FramesRun++;
-                bool lastFrame = Runtime.QuitRequested || (maxFrames is { } n && FramesRun - start >= n);
-
-                frame.DeltaTime = dt;
-                DrawFrame(renderer, targets, frame, lastFrame && screenshotPath is not null ? screenshotPath : null, ref shotOk);
-                captured |= lastFrame && screenshotPath is not null;
-                foreach (var m in modules) Guard(m, "after-frame", () => m.AfterFrame(Runtime));
-                Runtime.EndFrame();
                 ApplyScreenRequests();
                 if (lastFrame) break;
             }

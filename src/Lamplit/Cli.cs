@@ -95,7 +95,7 @@ public static class Cli
             if (!Directory.Exists(dir)) throw new UserError($"content folder '{contentDir}' not found");
         }
         else dir = ContentLocator.Find() ?? throw new UserError("no content folder found; give one with --content DIR");
-        GameTypes.Register();
+        ContentTypes.Register(typeof(GameSession).Assembly);
         var report = GuidFiller.Run(dir, write: !check);
         stdout.Write(report.ToText());
         if (report.HasProblems) return 1;

@@ -28,29 +28,24 @@ internal static class GameRun
         }
 
         using var logFile = OpenLog(o.LogFile);
-        // Headless runs are repeatable: the same seed every time.
-        var runtime = new Runtime(seed: o.Headless ? 0 : null)
+        var session = GameSession.Open(new GameSessionOptions
         {
-            PersistentDataPath = dataDir,
-            ProductName = "Lamplit",
+            ContentDir = contentDir,
+            DataDir = dataDir,
+            // Headless runs are repeatable: the same seed every time.
+            Seed = o.Headless ? 0 : null,
             Version = VersionText(),
-        };
-        runtime.Log.AddSink(entry =>
-        {
-            // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
-            if (logFile is null && entry.Level == LogLevel.Info) return;
-            var line = OneLine(entry);
-            logFile?.WriteLine(line);
-            if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
+            Configure = runtime => runtime.Log.AddSink(entry =>
+            {
+                // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
+                if (logFile is null && entry.Level == LogLevel.Info) return;
+                var line = OneLine(entry);
+                logFile?.WriteLine(line);
+                if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
+            }),
         });
-
-        GameTypes.Register();
-        var library = new ContentLibrary(contentDir);
-        library.AttachTo(runtime);
-        Physics.InstallPointerPick(runtime);
-        // Open the save file now, so a damaged one is reported and set aside before play rather than mid-game.
-        SaveLibrary.For(runtime).FileExists();
-        try { runtime.LoadScene(o.Scene); }
+        var runtime = session.Runtime;
+        try { session.LoadScene(o.Scene); }
         catch (ContentException e)
         {
             var more = e.Problems.Count > 1 ? $" (and {e.Problems.Count - 1} more problem{(e.Problems.Count > 2 ? "s" : "")})" : "";
@@ -60,8 +55,7 @@ internal static class GameRun
         if (o.Headless)
         {
             var host = new HeadlessHost(runtime, 1f / 60f, script);
-            host.Run((int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames));
-            runtime.NotifyQuitting();
+            host.RunToEnd((int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames));
             if (o.ScreenshotFile is not null) stdout.WriteLine("lamplit: --screenshot: a headless run draws nothing, so there is nothing to capture");
             return 0;
         }
@@ -69,10 +63,7 @@ internal static class GameRun
         var desktop = new DesktopHost(runtime) { Script = script };
         bool shotOk;
         try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
-        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.Ordinal))
-        {
-            throw new UserError(e.Message);
-        }
+        catch (WindowUnavailableException e) { throw new UserError(e.Message); }
         stdout.WriteLine($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average");
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
         return 0;

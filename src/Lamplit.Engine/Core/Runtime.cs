@@ -17,6 +17,7 @@ namespace Lamplit.Engine;
 /// 8. animation pass (animators evaluate and run their IK pass), then late-frame hooks;
 /// 9. the host renders (3D, post passes, UI) after Step returns, then
 /// 10. <see cref="EndFrame"/> runs the destroy queue.
+/// <see cref="RunFrame"/> runs steps 1 to 10 as one call; both hosts use it.
 /// A click is therefore dispatched before the frame hooks of the objects it affects, and each frame task step
 /// that yields once takes at least one frame.
 /// </remarks>
@@ -33,6 +34,7 @@ public sealed class Runtime
     private int deadBehaviours;
     private double physicsAccumulator;
     private PendingSceneLoad? pendingLoad;
+    private bool quitNotified;
 
     /// <summary>Creates a runtime and makes it current on this flow of execution.</summary>
     public Runtime(int? seed = null)
@@ -84,8 +86,13 @@ public sealed class Runtime
     /// <summary>Raised once by the host when the run ends, before the process exits (savers finish their writes here).</summary>
     public event Action? Quitting;
 
-    /// <summary>Raises <see cref="Quitting"/>; hosts call it once after the last frame.</summary>
-    public void NotifyQuitting() => Quitting?.Invoke();
+    /// <summary>Raises <see cref="Quitting"/>; hosts call it after the last frame. Only the first call raises it.</summary>
+    public void NotifyQuitting()
+    {
+        if (quitNotified) return;
+        quitNotified = true;
+        Quitting?.Invoke();
+    }
 
     /// <summary>The scene that holds objects kept alive across scene loads.</summary>
     public Scene KeepAliveScene { get; }
@@ -347,6 +354,18 @@ public sealed class Runtime
         Scheduler.StepAll();
         ForEachLive(static b => b.CallAnimate(), "OnAnimate");
         ForEachLive(static b => b.CallLateFrame(), "OnLateFrame");
+    }
+
+    /// <summary>
+    /// Runs one whole frame: <see cref="Step"/>, then <paramref name="render"/> (where the host draws: 3D, post
+    /// passes, UI), then <see cref="EndFrame"/>, which runs even when rendering throws. Every host runs its frames
+    /// through here. Pass cached delegates: a lambda made anew each frame allocates.
+    /// </summary>
+    public void RunFrame(float deltaTime, Action<InputState>? poll = null, Action? render = null)
+    {
+        Step(deltaTime, poll);
+        try { render?.Invoke(); }
+        finally { EndFrame(); }
     }
 
     /// <summary>Runs the destroy queue; hosts call it after rendering the frame.</summary>

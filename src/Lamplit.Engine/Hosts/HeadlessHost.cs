@@ -8,6 +8,7 @@ public sealed class HeadlessHost
 {
     private readonly InputScript script;
     private readonly Action<InputState> poll;
+    private readonly Action render;
 
     public HeadlessHost(Runtime? runtime = null, float frameTime = 1f / 60f, InputScript? input = null)
     {
@@ -15,6 +16,7 @@ public sealed class HeadlessHost
         FrameTime = frameTime;
         script = input ?? new InputScript();
         poll = state => script.Apply(Runtime.Time.FrameCount, state);
+        render = () => Rendered?.Invoke(Runtime);
     }
 
     public Runtime Runtime { get; }
@@ -29,18 +31,26 @@ public sealed class HeadlessHost
     public event Action<Runtime>? Rendered;
 
     /// <summary>Runs one frame.</summary>
-    public void Step()
-    {
-        Runtime.Step(FrameTime, poll);
-        Rendered?.Invoke(Runtime);
-        Runtime.EndFrame();
-    }
+    public void Step() => Runtime.RunFrame(FrameTime, poll, render);
 
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game quits.</summary>
     public void Run(int frames)
     {
         for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Step();
     }
+
+    /// <summary>
+    /// Plays the game to its end: runs up to <paramref name="maxFrames"/> frames (fewer if the game quits), then
+    /// ends the run with <see cref="End"/>.
+    /// </summary>
+    public void RunToEnd(int maxFrames)
+    {
+        try { Run(maxFrames); }
+        finally { End(); }
+    }
+
+    /// <summary>Ends the run: raises the runtime's quitting event (once), as the window does when it closes.</summary>
+    public void End() => Runtime.NotifyQuitting();
 
     /// <summary>Runs frames until <paramref name="done"/> is true or <paramref name="maxFrames"/> have run; returns whether it became true.</summary>
     public bool RunUntil(Func<bool> done, int maxFrames = 10_000)

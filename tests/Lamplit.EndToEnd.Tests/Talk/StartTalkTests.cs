@@ -61,13 +61,15 @@ public class StartTalkTests
 
         public Game(string content)
         {
-            ContentTypes.Register(typeof(GameEvent).Assembly);
-            var runtime = new Runtime(seed: 0) { PersistentDataPath = Repo.TempDir() };
-            runtime.Log.Capture();
-            new ContentLibrary(content).AttachTo(runtime);
-            Physics.InstallPointerPick(runtime);
-            runtime.LoadScene("Main");
-            Host = new HeadlessHost(runtime);
+            var session = GameSession.Open(new GameSessionOptions
+            {
+                ContentDir = content,
+                DataDir = Repo.TempDir(),
+                Seed = 0,
+                Configure = runtime => runtime.Log.Capture(),
+            });
+            session.LoadScene("Main");
+            Host = new HeadlessHost(session.Runtime);
         }
 
         public Runtime Runtime => Host.Runtime;

@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Lamplit.Engine;
+
+namespace Lamplit.Bench.Game;
+
+/// <summary>
+/// A steady frame of the demo's Main scene on the headless host, started through the game session as the program
+/// starts it: the opening talk has typed its first line and waits for a click, the lamp model turns, the
+/// characters blink and look. The goal is no allocation on the frame thread. In process, so the frames counted are
+/// the game's own.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(InProcess))]
+public class MainSceneFrameBenchmark
+{
+    private sealed class InProcess : ManualConfig
+    {
+        public InProcess() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+            .WithLaunchCount(1).WithWarmupCount(5).WithIterationCount(20).WithInvocationCount(20_000).WithUnrollFactor(1));
+    }
+
+    private HeadlessHost host = null!;
+    private string dataDir = "";
+
+    internal static string RepoContent([CallerFilePath] string here = "")
+    {
+        foreach (var start in new[] { Path.GetDirectoryName(here), AppContext.BaseDirectory })
+            for (var d = start is null ? null : new DirectoryInfo(start); d is not null; d = d.Parent)
+                if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("the repository's content folder was not found above the benchmark");
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dataDir = Directory.CreateTempSubdirectory("lamplit-bench-main").FullName;
+        var session = GameSession.Open(new GameSessionOptions { ContentDir = RepoContent(), DataDir = dataDir, Seed = 0 });
+        session.LoadScene("Main");
+        host = new HeadlessHost(session.Runtime);
+        host.Run(600); // past the opening fade and the first typed line
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.End();
+        Directory.Delete(dataDir, recursive: true);
+    }
+}
