@@ -14,6 +14,8 @@ internal sealed class AuthoredMember
     public bool NullableString;
     /// <summary>A string member that holds a guid (named "guid" or marked <see cref="GuidAttribute"/>).</summary>
     public bool IsGuid;
+    /// <summary>A float member marked <see cref="SecondsAttribute"/>: finite and 0 or more.</summary>
+    public bool IsSeconds;
 
     public object? Get(object target) => Field is not null ? Field.GetValue(target) : Property!.GetValue(target);
 
@@ -50,8 +52,10 @@ internal sealed class AuthoredFields
                 bool authored = f.IsPublic || f.IsDefined(typeof(AuthoredAttribute), false);
                 if (!authored || result.Members.ContainsKey(f.Name) || result.ReadOnlyFields.Contains(f.Name)) continue;
                 if (f.IsInitOnly || f.IsLiteral) { result.ReadOnlyFields.Add(f.Name); continue; }
-                result.Members[f.Name] = Member(f.Name, f.FieldType, f, null, f.IsDefined(typeof(GuidAttribute), false),
+                var m = Member(f.Name, f.FieldType, f, null, f.IsDefined(typeof(GuidAttribute), false),
                     f.FieldType == typeof(string) && nullability.Create(f).WriteState == NullabilityState.Nullable);
+                m.IsSeconds = f.FieldType == typeof(float) && f.IsDefined(typeof(SecondsAttribute), false);
+                result.Members[f.Name] = m;
             }
             foreach (var p in x.GetProperties(flags))
                 if (p.GetIndexParameters().Length == 0) result.Properties.Add(p.Name);

@@ -38,7 +38,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
             prefix = $"{TypeNames.Of(type)}.{m.Name}: ";
             try
             {
-                scope.Guard(file, prefix, () => Read(value, m.Type, owner, v => m.Set(target, v), m.Get(target), m.NullableString));
+                scope.Guard(file, prefix, () => Read(value, m.Type, owner, v => { if (m.IsSeconds) CheckSeconds(value, (float)v!); m.Set(target, v); }, m.Get(target), m.NullableString));
             }
             finally { prefix = saved; }
         }
@@ -50,6 +50,12 @@ internal sealed class ValueReader(ReadScope scope, string file)
             else if (!Guids.IsValid(node.Value))
                 scope.Warn($"{file}:{node.Line}:{node.Column}: {TypeNames.Of(type)}.{g.Name} '{node.Value}' is not a valid guid (36 lower-case hexadecimal characters in groups 8-4-4-4-12)");
         }
+    }
+
+    private static void CheckSeconds(YNode node, float seconds)
+    {
+        if (!float.IsFinite(seconds)) throw new ValueFault(node, $"{(node as YScalar)?.Value} is not a finite number; expected 0 or more seconds");
+        if (seconds < 0) throw new ValueFault(node, $"{(node as YScalar)?.Value} is negative, and a negative time never ends; expected 0 or more seconds");
     }
 
     private static string UnknownField(Type type, string name, AuthoredFields fields, bool tagged)

@@ -11,7 +11,7 @@ public class SubFade : SubCommand
 
     // [Fade]
     public Type fadeType = Type.IN;
-    public float fadeTime = 1;
+    [Seconds] public float fadeTime = 1;
     public Color fadeColor = new(0, 0, 0, 1);
 
     // [WaitTime]

@@ -12,7 +12,7 @@ public class FadeUIScript : SingletonBehaviour<FadeUIScript>
     private UIGroup? canvasGroup;
     private Image? image;
     [Authored] private Color color = new(0, 0, 0, 1);
-    public float duration = 1;
+    [Seconds] public float duration = 1;
 
     protected override void OnStart() => FindParts();
 

@@ -10,9 +10,13 @@ public class LoadUIScript : SingletonBehaviour<LoadUIScript>
     internal SceneObject? LoadUIObject { get => loadUIObject; set => loadUIObject = value; }
     internal float WaitTime { get => waitTime; set => waitTime = value; }
 
+    // Set by the first sequence: a loading screen asked for before its own start hook (by a start hook that runs
+    // earlier in the same frame) must not be hidden by that hook.
+    private bool asked;
+
     protected override void OnStart()
     {
-        if (loadUIObject.Alive()) loadUIObject.SetActive(false);
+        if (!asked && loadUIObject.Alive()) loadUIObject.SetActive(false);
     }
 
     public void loadUI(Action? action) => StartTask(loadUIRoutine(action));
@@ -21,6 +25,7 @@ public class LoadUIScript : SingletonBehaviour<LoadUIScript>
 
     public IEnumerator loadUIRoutine(Action? action)
     {
+        asked = true;
         if (loadUIObject.Alive()) loadUIObject.SetActive(true);
         yield return new WaitSeconds(waitTime);
         // A failing callback must not leave the screen up for good: it is logged and the sequence goes on.

@@ -7,7 +7,7 @@ public class TalkUIScript : SingletonBehaviour<TalkUIScript>
     public TextLabel? TalkText;
 
     // Setting
-    public float barFadeTime = 0.5f;
+    [Seconds] public float barFadeTime = 0.5f;
     public float typeDuration = 0.15f;
     public bool talking;
     protected FrameTask? routine;

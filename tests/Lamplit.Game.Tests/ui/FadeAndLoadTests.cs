@@ -108,13 +108,13 @@ public class FadeAndLoadTests
         public readonly LoadUIScript Loader;
         public readonly SceneObject Screen;
 
-        public Load()
+        public Load(bool start = true)
         {
             var o = Panel("Load");
             Loader = o.AddComponent<LoadUIScript>();
             Screen = Panel("LoadingScreen", o.Transform);
             Loader.LoadUIObject = Screen;
-            Start();
+            if (start) Start();
         }
     }
 
@@ -164,5 +164,36 @@ public class FadeAndLoadTests
         l.Host.Run(40);
         Assert.False(l.Screen.ActiveSelf);
         Assert.Contains(l.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("broken"));
+    }
+
+    private sealed class AsksAtStart : Behaviour
+    {
+        public LoadUIScript? Loader;
+        public readonly List<bool> ShownDuringCallback = new();
+        protected override void OnStart() => Loader!.loadUI(() => ShownDuringCallback.Add(Loader.LoadUIObject!.ActiveSelf));
+    }
+
+    [Fact]
+    public void ALoadingScreenAskedForBeforeItsOwnStartHook_StillShows_ForItsWholeSequence()
+    {
+        var l = new Load(start: false);
+        var title = new Scene("title"); // loaded first, so its start hook runs before the loading screen's
+        var asker = title.CreateObject("Title").AddComponent<AsksAtStart>();
+        asker.Loader = l.Loader;
+        l.Runtime.AddScene(title);
+        l.Runtime.AddScene(l.Scene);
+        l.Loader.loadUI(() => l.Calls.Add(("before start", l.Screen.ActiveSelf ? 1 : 0))); // between load and the first frame
+        l.Host.Step();
+        Assert.True(l.Screen.ActiveSelf, "the screen shows in the first frame");
+        l.Host.Run(14);
+        Assert.True(l.Screen.ActiveSelf);
+        l.Host.Run(30);
+        Assert.False(l.Screen.ActiveSelf);
+        Assert.Equal([("before start", 1)], l.Calls);
+        Assert.Equal([true], asker.ShownDuringCallback);
+
+        // Its start hook has run by now: a later scene with no request still starts hidden.
+        var fresh = new Load();
+        Assert.False(fresh.Screen.ActiveSelf);
     }
 }
