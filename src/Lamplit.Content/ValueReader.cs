@@ -42,6 +42,12 @@ internal sealed class ValueReader(ReadScope scope, string file)
             }
             finally { prefix = saved; }
         }
+        if (target is IAuthoredCheck check)
+            foreach (var (field, problem) in check.CheckAuthored())
+            {
+                YNode place = map.Get(field) ?? map;
+                scope.Problem(file, place, $"{TypeNames.Of(type)}.{field}: {problem}");
+            }
         foreach (var g in fields.Guids)
         {
             var node = map.Get(g.Name) as YScalar;

@@ -5,7 +5,7 @@ namespace Lamplit.Engine;
 /// and rotation and its own lens (<see cref="fieldOfView"/>). Among the enabled virtual cameras on active objects the
 /// one with the highest <see cref="priority"/> is live; between equal priorities, the one enabled last.
 /// </summary>
-public sealed class VirtualCamera : Behaviour
+public sealed class VirtualCamera : Behaviour, IAuthoredCheck
 {
     private static long enableCounter;
 
@@ -25,4 +25,10 @@ public sealed class VirtualCamera : Behaviour
     public bool IsLive => CameraBrain.LiveCamera(Runtime) == this;
 
     protected override void OnEnable() => EnabledStamp = Interlocked.Increment(ref enableCounter);
+
+    IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()
+    {
+        if (!(fieldOfView > 0 && fieldOfView < 180))
+            yield return (nameof(fieldOfView), $"{fieldOfView.ToString(System.Globalization.CultureInfo.InvariantCulture)} degrees is not a field of view; expected more than 0 and less than 180");
+    }
 }

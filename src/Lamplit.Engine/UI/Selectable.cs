@@ -17,6 +17,12 @@ public abstract class Selectable : Behaviour
     public Color pressedColor = new(0.72f, 0.72f, 0.72f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
+    /// <summary>Invoked when the pointer button goes down on the control (while it answers the pointer).</summary>
+    public CallbackList onPointerDown = new();
+
+    /// <summary>Invoked when the button that went down on the control goes up, wherever the pointer is then, and when the control stops being pressed because it or the event system is switched off.</summary>
+    public CallbackList onPointerUp = new();
+
     /// <summary>True while the pointer is over the control.</summary>
     public bool IsHovered { get; internal set; }
 
@@ -39,7 +45,12 @@ public abstract class Selectable : Behaviour
 
     protected override void OnDisable()
     {
-        IsHovered = IsPressed = false;
+        IsHovered = false;
+        if (IsPressed)
+        {
+            IsPressed = false;
+            onPointerUp.Invoke();
+        }
         ApplyTint();
     }
 

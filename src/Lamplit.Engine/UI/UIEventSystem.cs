@@ -53,6 +53,7 @@ public sealed class UIEventSystem : Behaviour
             pressed = hovered;
             pressed.IsPressed = true;
             pressed.PointerDown(p);
+            pressed.onPointerDown.Invoke();
         }
         if (pressed.Alive() && Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0)) pressed.PointerDrag(p);
         if (Input.GetMouseButtonUp(0) && pressed is not null)
@@ -65,8 +66,13 @@ public sealed class UIEventSystem : Behaviour
 
     private void Release()
     {
-        if (pressed.Alive()) pressed.IsPressed = false;
+        var was = pressed;
         pressed = null;
+        if (was.Alive() && was.IsPressed)
+        {
+            was.IsPressed = false;
+            was.onPointerUp.Invoke();
+        }
     }
 
     private void SetHovered(Selectable? s)

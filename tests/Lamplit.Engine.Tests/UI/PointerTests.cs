@@ -90,6 +90,52 @@ public class PointerTests
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void PressAndReleaseCallbacks_PairUp_WhereverTheButtonGoesUp_AndWhenThePressedButtonIsSwitchedOff()
+    {
+        var fx = new UIFixture();
+        var log = new List<string>();
+        var b = fx.Button("B", 0, 0, 100, 100);
+        b.onPointerDown.AddListener(() => log.Add($"down {fx.Runtime.Time.FrameCount}"));
+        b.onPointerUp.AddListener(() => log.Add($"up {fx.Runtime.Time.FrameCount}"));
+        b.onClick.AddListener(() => log.Add("click"));
+        fx.Start();
+
+        long f = fx.Runtime.Time.FrameCount + 1;
+        fx.Host.Input.Move(f, new Vector2(50, 50));
+        fx.Host.Input.MouseDown(f);
+        fx.Host.Input.Move(f + 1, new Vector2(500, 500));
+        fx.Host.Input.MouseUp(f + 3);
+        fx.Host.Run(4);
+        Assert.Equal([$"down {f}", $"up {f + 3}"], log); // released off the button: up, but no click
+
+        log.Clear();
+        fx.Click(new Vector2(50, 50));
+        Assert.Equal(3, log.Count);
+        Assert.StartsWith("up", log[1]);
+        Assert.Equal("click", log[2]);
+
+        // Greyed while held (a zoom reaching its end): it still gets its release. Switched off while held: released then.
+        log.Clear();
+        long g = fx.Runtime.Time.FrameCount + 1;
+        fx.Host.Input.MouseDown(g);
+        fx.Host.Step();
+        b.interactable = false;
+        fx.Host.Input.MouseUp(g + 1);
+        fx.Host.Step();
+        Assert.Equal([$"down {g}", $"up {g + 1}"], log);
+
+        b.interactable = true;
+        log.Clear();
+        fx.Host.Input.MouseDown(fx.Runtime.Time.FrameCount + 1);
+        fx.Host.Step();
+        b.SceneObject.SetActive(false);
+        fx.Host.Input.MouseUp(fx.Runtime.Time.FrameCount + 1);
+        fx.Host.Step();
+        Assert.Equal(2, log.Count);
+        Assert.StartsWith("up", log[1]);
+    }
+
     [Theory]
     [InlineData("button not interactable")]
     [InlineData("group not interactable")]
