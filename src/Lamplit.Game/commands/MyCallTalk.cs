@@ -1,0 +1,72 @@
+using System.Collections;
+
+namespace MyCommands;
+
+/// <summary>
+/// Runs a talk chain in place, like a subroutine: finds the talk script whose message is <see cref="message"/>
+/// (on <see cref="targetObject"/> only, when it is set; else among the active objects of the scene), then walks
+/// that chain node by node with this run's target, and goes on with its own successor when the chain ends.
+/// </summary>
+public class MyCallTalk : MyCommandBase
+{
+    /// <summary>Where to look for the talk script; unset means the whole scene.</summary>
+    public SceneObject? targetObject;
+
+    public string message = "";
+
+    /// <summary>The node of the called chain that is running; unset when the chain has ended.</summary>
+    private MyCommandBase? tempCommand;
+
+    public override Color color => new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    public override string title() => "会話呼び出し";
+
+    public override string customDescription()
+    {
+        customDescriptonString = message ?? "";
+        return customDescriptonString;
+    }
+
+    public override IEnumerator Action(SceneObject target)
+    {
+        if (string.IsNullOrEmpty(message)) yield break;
+        tempCommand = Find(out string prefix);
+        if (tempCommand is null)
+        {
+            Log.Warning($"MyCallTalk on '{SceneObject.Name}': no talk script with message '{message}' " +
+                (targetObject.Alive() ? $"on '{targetObject.Name}'" : "in the scene") + "; the chain goes on without it");
+            yield break;
+        }
+        Log.Info(prefix + tempCommand.SceneObject.Name);
+        while (tempCommand.Alive())
+        {
+            Log.Info("ct:" + tempCommand.SceneObject.Name);
+            var run = StartTask(tempCommand.Execute(target));
+            // A node that ends inside its start call still takes a frame, so a loop through it cannot hold the frame.
+            if (!run.IsDone) yield return run;
+            else if (!run.WasStopped) yield return null;
+            tempCommand = tempCommand.nextCommand;
+        }
+        tempCommand = null;
+        yield return null;
+    }
+
+    /// <summary>The first talk script with this node's message, and the log prefix that says where it was found.</summary>
+    private MyTalkCommands? Find(out string prefix)
+    {
+        if (targetObject.Alive())
+        {
+            prefix = "ct1:";
+            foreach (var t in targetObject.GetComponents<MyTalkCommands>())
+                if (string.Equals(t.message, message, StringComparison.Ordinal)) return t;
+            return null;
+        }
+        prefix = "ct2:";
+        foreach (var t in Runtime.FindObjectsOfType<MyTalkCommands>(includeInactive: false))
+            if (string.Equals(t.message, message, StringComparison.Ordinal)) return t;
+        return null;
+    }
+
+    /// <summary>For tests and tools: the node of the called chain that is running.</summary>
+    internal MyCommandBase? TempCommand => tempCommand;
+}
