@@ -97,6 +97,7 @@ public sealed class DesktopHost
         {
             renderer.Init();
             frame.WhiteTexture = renderer.White;
+            frame.CameraTextures = renderer.CameraTextures;
             foreach (var m in Modules) Guard(m, "init", () => m.Init(Runtime));
             foreach (var l in Sorted()) Guard(l, "init", () => l.Init(Runtime));
 
@@ -153,6 +154,7 @@ public sealed class DesktopHost
         frame.ScreenWidth = w; frame.ScreenHeight = h;
         targets.Ensure(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         var sorted = Sorted();
+        renderer.DrawTextureCameras(Runtime);
         frame.Camera = renderer.Draw(Runtime, targets.Current, out var view, () =>
         {
             foreach (var l in sorted) if (l.Stage == DrawStage.World) DrawLayer(l, frame);

@@ -41,6 +41,9 @@ public sealed class FrameContext
     /// <summary>Height of the scene image in pixels.</summary>
     public int SceneHeight => targets.Current.Texture.Height;
 
+    /// <summary>The images that cameras with a target texture drew this frame.</summary>
+    internal CameraTextures? CameraTextures { get; set; }
+
     /// <summary>A 1x1 white texture.</summary>
     public Texture2D WhiteTexture { get; internal set; }
 

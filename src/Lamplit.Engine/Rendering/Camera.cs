@@ -7,6 +7,7 @@ namespace Lamplit.Engine;
 /// <see cref="Screen"/> (pixels, origin top-left). The main camera of a runtime is the first enabled camera on an
 /// object tagged "MainCamera", else the first enabled camera (in <see cref="Runtime.FindObjectsOfType{T}(bool)"/> order).
 /// Enabling a camera makes the runtime's pointer presses reach the object under the pointer (see <see cref="Physics.PickAt"/>).
+/// A camera with a <see cref="targetTexture"/> draws into that texture instead of the screen and is never the main camera.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -28,6 +29,15 @@ public sealed class Camera : Behaviour
     /// <summary>The colour the view is cleared to before the scene is drawn.</summary>
     public Color clearColor = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>The texture this camera draws into (its clear colour's alpha kept, so images can show the view over a window); null draws to the screen.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>The layers whose objects this camera draws, one bit per layer (all by default).</summary>
+    public int cullingMask = -1;
+
+    /// <summary>Whether this camera draws objects on <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
+
     /// <summary>Priority among cameras (higher is drawn later); the desktop renderer draws the main camera only.</summary>
     public float depth;
 
@@ -40,7 +50,7 @@ public sealed class Camera : Behaviour
         Camera? tagged = null;
         foreach (var c in all)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || c.targetTexture is not null) continue;
             if (c.SceneObject.Tag == MainCameraTag) { tagged = c; break; }
             first ??= c;
         }
@@ -51,13 +61,13 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera of the current runtime, or null.</summary>
     public static Camera? Main => GetMain(Runtime.Current);
 
-    /// <summary>Width of the screen in pixels.</summary>
-    public int PixelWidth => Math.Max(1, Runtime.Screen.Width);
+    /// <summary>Width in pixels of what the camera draws to: its target texture, else the screen.</summary>
+    public int PixelWidth => Math.Max(1, targetTexture?.Width ?? Runtime.Screen.Width);
 
-    /// <summary>Height of the screen in pixels.</summary>
-    public int PixelHeight => Math.Max(1, Runtime.Screen.Height);
+    /// <summary>Height in pixels of what the camera draws to.</summary>
+    public int PixelHeight => Math.Max(1, targetTexture?.Height ?? Runtime.Screen.Height);
 
-    /// <summary>Width divided by height of the screen.</summary>
+    /// <summary>Width divided by height of what the camera draws to.</summary>
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>From world space to camera space (camera at the origin looking along +Z, +Y up; the object's scale is ignored).</summary>

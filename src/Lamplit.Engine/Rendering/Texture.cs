@@ -4,7 +4,7 @@ namespace Lamplit.Engine;
 /// An image: loaded from a PNG file in content (<see cref="FilePath"/>) or made in code from RGBA pixels.
 /// The backend uploads it when first drawn and again after <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture : DataAsset
+public class Texture : DataAsset
 {
     /// <summary>The absolute path of the image file, or null for a texture made from pixels.</summary>
     public string? FilePath { get; set; }

@@ -9,7 +9,8 @@ namespace Lamplit.Raylib;
 /// <summary>
 /// Draws the 3D scene of a runtime from its main camera into the scene target: every active, enabled
 /// <see cref="MeshRenderer"/> (opaque ones first, then see-through ones from far to near), lit by the first enabled
-/// directional <see cref="Light"/>, up to four point lights and the ambient colour.
+/// directional <see cref="Light"/>, up to four point lights and the ambient colour. Cameras with a target texture
+/// draw the objects of their layers into it first, each lit by the point lights nearest to it.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
@@ -19,6 +20,10 @@ internal sealed unsafe class SceneRenderer
     private readonly Logger log;
     private RMaterial material;
     private readonly List<(MeshRenderer r, float dist)> seeThrough = new();
+    private readonly List<EngineCamera> cameras = new();
+
+    /// <summary>The targets of the cameras that draw into textures.</summary>
+    public CameraTextures CameraTextures { get; } = new();
 
     public SceneRenderer(Logger log)
     {
@@ -37,6 +42,25 @@ internal sealed unsafe class SceneRenderer
         material.Shader = shader.Shader;
     }
 
+    /// <summary>Draws the view of every active camera that has a target texture into that texture.</summary>
+    public void DrawTextureCameras(Runtime runtime)
+    {
+        cameras.Clear();
+        runtime.FindObjectsOfType(cameras);
+        foreach (var cam in cameras)
+        {
+            if (!cam.IsActiveAndEnabled || cam.targetTexture is not { } texture || texture.IsDestroyed) continue;
+            Raylib_cs.Raylib.BeginTextureMode(CameraTextures.Target(texture));
+            try
+            {
+                Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor));
+                DrawView(runtime, cam, () => { });
+            }
+            finally { Raylib_cs.Raylib.EndTextureMode(); }
+        }
+        cameras.Clear();
+    }
+
     /// <summary>Draws the scene into <paramref name="target"/>; returns the camera drawn from, or null when there is none.</summary>
     public EngineCamera? Draw(Runtime runtime, RenderTexture2D target, out Camera3D view, Action inside3D)
     {
@@ -51,20 +75,26 @@ internal sealed unsafe class SceneRenderer
                 return null;
             }
             Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor with { a = 1 }));
-            view = Space.Camera(cam);
-            float near = MathF.Max(1e-3f, cam.nearClipPlane);
-            Rlgl.SetClipPlanes(near, MathF.Max(near * 1.001f, cam.farClipPlane));
-            Raylib_cs.Raylib.BeginMode3D(view);
-            try
-            {
-                SetLights(runtime, cam);
-                DrawRenderers(runtime, cam);
-                inside3D();
-            }
-            finally { Raylib_cs.Raylib.EndMode3D(); }
+            view = DrawView(runtime, cam, inside3D);
             return cam;
         }
         finally { Raylib_cs.Raylib.EndTextureMode(); }
+    }
+
+    private Camera3D DrawView(Runtime runtime, EngineCamera cam, Action inside3D)
+    {
+        var view = Space.Camera(cam);
+        float near = MathF.Max(1e-3f, cam.nearClipPlane);
+        Rlgl.SetClipPlanes(near, MathF.Max(near * 1.001f, cam.farClipPlane));
+        Raylib_cs.Raylib.BeginMode3D(view);
+        try
+        {
+            SetLights(runtime, cam);
+            DrawRenderers(runtime, cam);
+            inside3D();
+        }
+        finally { Raylib_cs.Raylib.EndMode3D(); }
+        return view;
     }
 
     private void SetLights(Runtime runtime, EngineCamera cam)
@@ -99,7 +129,7 @@ internal sealed unsafe class SceneRenderer
         var camPos = cam.Transform.Position;
         foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
         {
-            if (!r.IsActiveAndEnabled) continue;
+            if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
             var m = r.material.Alive() ? r.material : null;
             if (m is not null && m.color.a < 0.999f)
             {
@@ -133,6 +163,7 @@ internal sealed unsafe class SceneRenderer
 
     public void Unload()
     {
+        CameraTextures.Unload();
         meshes.Unload();
         textures.Unload();
         shader.Unload();

@@ -54,7 +54,7 @@ internal sealed class UiLayer : IDrawLayer
             if (item.Alpha <= 0) continue;
             switch (item.Element)
             {
-                case EImage img: DrawImage(img, item); break;
+                case EImage img: DrawImage(img, item, frame); break;
                 case TextLabel label: DrawLabel(label, item); break;
             }
         }
@@ -70,7 +70,7 @@ internal sealed class UiLayer : IDrawLayer
         }
     }
 
-    private void DrawImage(EImage img, in UIDrawItem item)
+    private void DrawImage(EImage img, in UIDrawItem item, FrameContext frame)
     {
         var c = img.color * img.StateTint;
         c = c with { a = c.a * item.Alpha };
@@ -82,9 +82,19 @@ internal sealed class UiLayer : IDrawLayer
             Raylib_cs.Raylib.DrawRectangleRec(dest, ToColor(c));
             return;
         }
-        var tex = textures!.Get(img.texture);
+        Texture2D tex;
+        bool bottomUp = false;
+        if (img.texture is RenderTexture rt)
+        {
+            // A camera's view: nothing until a camera has drawn into it; stored bottom-up like every render target.
+            if (frame.CameraTextures is null || !frame.CameraTextures.TryGet(rt, out tex)) return;
+            bottomUp = true;
+        }
+        else tex = textures!.Get(img.texture);
         var uv = img.uvRect;
-        var src = new Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
+        var src = bottomUp
+            ? new Rectangle(uv.x * tex.Width, (1 - uv.y - uv.height) * tex.Height, uv.width * tex.Width, -uv.height * tex.Height)
+            : new Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
         if (img.preserveAspect && src.Width > 0 && src.Height > 0 && r.width > 0 && r.height > 0)
         {
             float s = MathF.Min(r.width / MathF.Abs(src.Width), r.height / MathF.Abs(src.Height));

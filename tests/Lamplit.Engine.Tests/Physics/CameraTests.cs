@@ -33,6 +33,38 @@ public class CameraTests
         Assert.Null(Camera.GetMain(rt));
     }
 
+    [Fact]
+    public void ACameraThatDrawsIntoATexture_IsNeverMain_AndMeasuresItsTexture()
+    {
+        var rt = new Runtime(seed: 0);
+        rt.Screen.Width = 1280; rt.Screen.Height = 720;
+        var scene = new Scene("s");
+        var item = MakeCamera(scene, "item", Vector3.Zero, Vector3.Zero, "MainCamera");
+        item.targetTexture = RenderTexture.Create("item view", 320, 240);
+        item.cullingMask = 1 << 8;
+        rt.AddScene(scene);
+        Assert.Null(Camera.GetMain(rt));
+        Assert.Equal((320, 240), (item.PixelWidth, item.PixelHeight));
+        Assert.Equal((true, false, false), (item.Draws(8), item.Draws(0), item.Draws(32)));
+
+        var room = MakeCamera(scene, "room", Vector3.Zero, Vector3.Zero);
+        Assert.Same(room, Camera.GetMain(rt));
+        Assert.Equal(1280, room.PixelWidth);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 1, 10)]
+    [InlineData(5000, -3, 4096, 1)]
+    public void ARenderTextureOutsideItsSizes_IsHeldAtTheBounds_WithAnError(int w, int h, int heldW, int heldH)
+    {
+        var rt = new Runtime(seed: 0);
+        rt.Log.Capture();
+        rt.MakeCurrent();
+        var t = RenderTexture.Create("bad", w, h);
+        Assert.Equal((heldW, heldH), (t.Width, t.Height));
+        Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'bad'") && e.Text.Contains("outside 1 to 4096"));
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 0)]
     [InlineData(1280, 720, 0, 90, 0)]
