@@ -125,6 +125,12 @@ public sealed class UISystem
         return scratchHits.Count > 0 && UIEventSystem.ControlOf(scratchHits[0].Element.Transform) is { } control && control.IsInteractable();
     }
 
+    /// <summary>
+    /// True when the left pointer button went down this frame and no usable control took it: the click that a talk
+    /// line or any other "click anywhere" wait answers to.
+    /// </summary>
+    public bool PointerDownOutsideControls() => runtime.Input.GetMouseButtonDown(0) && !PointerDownTakenByControl();
+
     /// <summary>True when an element on <paramref name="layer"/> lies under the screen point.</summary>
     public bool IsOverLayer(Vector2 screenPoint, int layer)
     {

@@ -46,7 +46,8 @@ public class MyTalk : MyCommandBase
                     }
                     yield return null;
                     yield return new WaitSeconds(LineDelay);
-                    while (!Input.GetMouseButtonDown(0) && !Input.GetKey(KeyCode.Tab)) yield return null;
+                    // A click that a control takes (an arrow of the lock open over the talk) does not end the line.
+                    while (!UISystem.For(Runtime).PointerDownOutsideControls() && !Input.GetKey(KeyCode.Tab)) yield return null;
                     if (face.Alive()) face.endChangeMouth();
                     break;
                 case TalkObject.TalkType.EV:

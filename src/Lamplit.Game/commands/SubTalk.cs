@@ -66,7 +66,7 @@ public class SubTalk : SubCommand
     }
 
     // A click that a control takes (an arrow of the lock open over the talk) is that control's, not the line's.
-    private bool Clicked() => Input.GetMouseButtonDown(0) && !UISystem.For(Runtime).PointerDownTakenByControl();
+    private bool Clicked() => UISystem.For(Runtime).PointerDownOutsideControls();
 
     /// <summary>The first local variable on this object whose id is "character", or null.</summary>
     public LocalVariableObjectScript? searchCharacterObject()

@@ -66,6 +66,22 @@ public class MyTalkTests
     }
 
     [Fact]
+    public void AClickTakenByTheLocksArrow_DoesNotEndTheLine_AClickElsewhereDoes()
+    {
+        var t = new Talk();
+        var (arrow, _, at) = TalkPieces.Controls(t.F.Scene);
+        int arrowClicks = 0;
+        arrow.onClick.AddListener(() => arrowClicks++);
+        t.Entries(Line("One."));
+        t.F.Host.Input.Click(16, at["arrow"]);
+        t.F.Host.Input.Click(30, at["panel"]);
+        t.F.Start();
+        t.F.RunToEnd();
+        Assert.Equal(1, arrowClicks);
+        Assert.Equal("start After 31", t.After.Trace[0]);
+    }
+
+    [Fact]
     public void TabHeld_MovesOnThroughEveryLineAfterItsWait()
     {
         var t = new Talk();

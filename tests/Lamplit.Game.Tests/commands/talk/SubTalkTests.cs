@@ -39,23 +39,11 @@ public class SubTalkTests
     public void AClickTakenByAControl_DoesNotEndTheLine(string over, bool clicksTheControl, bool endsTheLine)
     {
         var l = new Line();
-        var canvas = l.F.Scene.CreateObject("Canvas").AddComponent<Canvas>();
-        SceneObject Rect(string name, float x)
-        {
-            var o = l.F.Scene.CreateObject(name, canvas.Transform);
-            o.AddComponent<RectTransform>().Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(x, 100), new System.Numerics.Vector2(80, 80));
-            o.AddComponent<Image>();
-            return o;
-        }
+        var (arrow, disabled, at) = TalkPieces.Controls(l.F.Scene);
         int arrowClicks = 0, disabledClicks = 0;
-        var arrow = Rect("arrow", 100).AddComponent<Button>();
         arrow.onClick.AddListener(() => arrowClicks++);
-        var disabled = Rect("disabled", 300).AddComponent<Button>();
-        disabled.interactable = false;
         disabled.onClick.AddListener(() => disabledClicks++);
-        Rect("panel", 500);
-        float at = over switch { "arrow" => 140, "disabled" => 340, "panel" => 540, _ => 900 };
-        l.F.Host.Input.Click(2, new System.Numerics.Vector2(at, 140));
+        l.F.Host.Input.Click(2, at[over]);
         l.F.Start();
         l.F.Host.Run(3);
         Assert.Equal(endsTheLine, l.F.Done);
@@ -63,7 +51,7 @@ public class SubTalkTests
         Assert.Equal(0, disabledClicks);
         if (!endsTheLine)
         {
-            l.F.Host.Input.Click(l.F.Frame + 1, new System.Numerics.Vector2(900, 600));
+            l.F.Host.Input.Click(l.F.Frame + 1, at["nothing"]);
             l.F.Host.Run(4);
             Assert.True(l.F.Done, "a click away from the controls still ends the line");
         }

@@ -36,4 +36,29 @@ internal static class TalkPieces
         face.faceControlAssets.AddRange([smile, worried]);
         return (face, smile, worried);
     }
+
+    /// <summary>
+    /// A canvas with an arrow button (as the number lock has), a button that cannot be used and a plain picture,
+    /// side by side; returns the screen point at the middle of each, and a point over none of them.
+    /// </summary>
+    public static (Button arrow, Button disabled, Dictionary<string, System.Numerics.Vector2> at) Controls(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+        SceneObject Rect(string name, float x)
+        {
+            var o = scene.CreateObject(name, canvas.Transform);
+            o.AddComponent<RectTransform>().Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(x, 100), new System.Numerics.Vector2(80, 80));
+            o.AddComponent<Image>();
+            return o;
+        }
+        var arrow = Rect("arrow", 100).AddComponent<Button>();
+        var disabled = Rect("disabled", 300).AddComponent<Button>();
+        disabled.interactable = false;
+        Rect("panel", 500);
+        var at = new Dictionary<string, System.Numerics.Vector2>
+        {
+            ["arrow"] = new(140, 140), ["disabled"] = new(340, 140), ["panel"] = new(540, 140), ["nothing"] = new(900, 600),
+        };
+        return (arrow, disabled, at);
+    }
 }
