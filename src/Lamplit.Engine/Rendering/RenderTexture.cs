@@ -4,7 +4,7 @@ namespace Lamplit.Engine;
 /// A texture that a camera draws into (its <see cref="Camera.targetTexture"/>) and that images can show: a small
 /// 3D view inside a window, say. Authored as an asset file with its size; the backend makes the GPU target.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTexture : Texture, IAuthoredCheck
 {
     /// <summary>The largest side the backend is asked to make.</summary>
     public const int MaxSide = 4096;
@@ -21,6 +21,12 @@ public sealed class RenderTexture : Texture
         var t = new RenderTexture { Name = name, width = width, height = height };
         t.OnAfterLoad();
         return t;
+    }
+
+    IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()
+    {
+        if (width is < 1 or > MaxSide) yield return (nameof(width), $"{width} is outside 1 to {MaxSide}; expected a width in pixels such as 256");
+        if (height is < 1 or > MaxSide) yield return (nameof(height), $"{height} is outside 1 to {MaxSide}; expected a height in pixels such as 256");
     }
 
     /// <inheritdoc/>

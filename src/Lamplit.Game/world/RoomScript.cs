@@ -1,8 +1,17 @@
 using StateType = EventAsset.StateType;
 
 /// <summary>A room for the map: its name, the views that can be travelled to, and its music by event state.</summary>
-public class RoomScript : Behaviour
+public class RoomScript : Behaviour, IAuthoredCheck
 {
+    /// <summary>One view of the room: offered on the map from the start, or once its event is complete.</summary>
+    [AuthoredRecord]
+    public class RoomCamera
+    {
+        public LookCameraScript? lookCameraScript;
+        public EventAsset? eventSO;
+        public bool always;
+    }
+
     /// <summary>Music for the room while an event is in a state.</summary>
     [AuthoredRecord]
     public class RoomBGM
@@ -15,6 +24,7 @@ public class RoomScript : Behaviour
 
     public string roomName = "";
     public GlobalVariableStringAsset? roomNameSO;
+    public RoomCamera[] roomCameras = [];
     public RoomBGM[] roomBGMs = [];
 
     /// <summary>Starts the music of the first entry whose event is in its state, keeps it when it already plays, or stops the music when no entry matches.</summary>
@@ -31,5 +41,11 @@ public class RoomScript : Behaviour
         }
         if (audio.SourceBGM.Alive()) audio.SourceBGM.Clip = null;
         audio.stopBGM();
+    }
+
+    IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()
+    {
+        if (roomCameras.Length == 0)
+            yield return (nameof(roomCameras), $"the room '{roomName}' has no views; expected at least one entry with a lookCameraScript (the map travels to a room by its views)");
     }
 }
