@@ -3,7 +3,7 @@ using MyCommands;
 
 namespace Lamplit.EndToEnd.Tests.Talk;
 
-/// <summary>The demo's opening talk, played headless on a copy of the content, with clicks given as the log asks for them.</summary>
+/// <summary>The demo's opening talk, started by New game on the title and played headless on a copy of the content, with clicks given as the log asks for them.</summary>
 public class StartTalkTests
 {
     private static readonly string[] English =
@@ -70,7 +70,12 @@ public class StartTalkTests
             });
             session.LoadScene("Main");
             Host = new HeadlessHost(session.Runtime);
+            // New game on the title, once the opening fade has brought it in.
+            Host.Input.Click(NewGameFrame, NewGameButton);
         }
+
+        public const long NewGameFrame = 120;
+        public static readonly Vector2 NewGameButton = new(640, 427);
 
         public Runtime Runtime => Host.Runtime;
         public long Frame => Runtime.Time.FrameCount;
@@ -189,7 +194,7 @@ public class StartTalkTests
         var content = ContentCopy(japanese ? Table.Japanese : Table.AsShipped);
         var log = Path.Combine(Repo.TempDir(), "start.log");
         var clicks = Path.Combine(Here(), "start-clicks.txt");
-        var run = ProgramRun.Of("--content", content, "--data-dir", Repo.TempDir(), "--headless", "--frames", "1900", "--input", clicks, "--log", log);
+        var run = ProgramRun.Of("--content", content, "--data-dir", Repo.TempDir(), "--headless", "--frames", "1920", "--input", clicks, "--log", log);
         Assert.True(run.ExitCode == 0, run.Err);
         var lines = File.ReadAllLines(log);
         var expected = (japanese ? Japanese : English).Select(l => "TextUI:" + l.Replace("\n", "\\n")).ToList();

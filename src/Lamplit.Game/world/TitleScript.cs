@@ -1,0 +1,88 @@
+using MyCommands;
+
+/// <summary>
+/// The title overlay over the game scene. New game resets the game state and plays the talk "Start"; continue
+/// loads the saved game and brings the scene in line with it. Both work behind the loading screen and end by
+/// hiding the title. Continue can be pressed only when there is a save file.
+/// </summary>
+public class TitleScript : Behaviour
+{
+    /// <summary>The talk script a new game plays.</summary>
+    public const string StartTalk = "Start";
+
+    public Button? continueButton;
+    public CallbackList startEvents = new();
+    public CallbackList continueEvents = new();
+
+    /// <summary>The game's name: the window title, and the text of <see cref="gameNameLabel"/> when one is set.</summary>
+    public string gameName = "";
+
+    /// <summary>The label that shows the game's name on the title, may be unset.</summary>
+    public TextLabel? gameNameLabel;
+
+    // Set from a button press until the title hides, so a second press in the loading wait starts nothing.
+    private bool starting;
+
+    protected override void OnStart()
+    {
+        if (continueButton.Alive()) continueButton.interactable = SaveLibrary.For(Runtime).FileExists();
+        if (!string.IsNullOrEmpty(gameName))
+        {
+            Runtime.Screen.WindowTitle = gameName;
+            if (gameNameLabel.Alive()) gameNameLabel.text = gameName;
+        }
+    }
+
+    protected override void OnEnable() => starting = false;
+
+    /// <summary>Bound to the new-game button.</summary>
+    public void startGame() => Begin(NewGame);
+
+    /// <summary>Bound to the continue button.</summary>
+    public void continueGame() => Begin(Continue);
+
+    /// <summary>Bound to the quit button: the game ends after this frame, once the saves asked for are written.</summary>
+    public void quitGame() => Runtime.Quit();
+
+    private void Begin(Action work)
+    {
+        if (starting) return;
+        var loader = LoadUIScript.Instance;
+        if (loader.Gone()) return;
+        starting = true;
+        loader.loadUI(work);
+    }
+
+    private void NewGame()
+    {
+        SaveManager.Instance?.Reset();
+        // A new game started after a continue in the same run must not keep the old game's look.
+        CheckInteractiveObjects();
+        startEvents.Invoke();
+        MyCommandExecuter.Instance.ExecuteTalkCommand(StartTalk, null, null);
+        SceneObject.SetActive(false);
+    }
+
+    private void Continue()
+    {
+        var saves = SaveManager.Instance;
+        if (saves.Alive())
+        {
+            // What the save does not hold starts from its initial state, not from a game played earlier in this run.
+            saves.Reset();
+            saves.load();
+        }
+        CheckInteractiveObjects();
+        continueEvents.Invoke();
+        SceneObject.SetActive(false);
+    }
+
+    private void CheckInteractiveObjects()
+    {
+        foreach (var o in Runtime.FindObjectsOfType<RayCastObjectBase>(includeInactive: true))
+        {
+            try { o.checkActive(); }
+            catch (Exception e) { Log.Error($"TitleScript: checkActive of '{o.SceneObject.Transform.Path}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+}
