@@ -29,6 +29,7 @@ public class MyCallTalk : MyCommandBase
 
     public override IEnumerator Action(SceneObject target)
     {
+        stopped = false;
         if (string.IsNullOrEmpty(message)) yield break;
         tempCommand = Find(out string prefix);
         if (tempCommand is null)
@@ -41,10 +42,12 @@ public class MyCallTalk : MyCommandBase
         while (tempCommand.Alive())
         {
             Log.Info("ct:" + tempCommand.SceneObject.Name);
+            tempCommand.walkOwner = this;
             var run = StartTask(tempCommand.Execute(target));
             // A node that ends inside its start call still takes a frame, so a loop through it cannot hold the frame.
             if (!run.IsDone) yield return run;
             else if (!run.WasStopped) yield return null;
+            if (stopped) break;
             tempCommand = tempCommand.nextCommand;
         }
         tempCommand = null;
@@ -66,6 +69,11 @@ public class MyCallTalk : MyCommandBase
             if (string.Equals(t.message, message, StringComparison.Ordinal)) return t;
         return null;
     }
+
+    private bool stopped;
+
+    /// <summary>A stop node in the called chain ends it: no node after the running one is started.</summary>
+    internal void StopCalledChain() => stopped = true;
 
     /// <summary>For tests and tools: the node of the called chain that is running.</summary>
     internal MyCommandBase? TempCommand => tempCommand;

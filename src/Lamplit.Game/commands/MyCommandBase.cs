@@ -24,6 +24,9 @@ public class MyCommandBase : Behaviour
     /// <summary>The text last built by <see cref="customDescription"/>.</summary>
     protected string customDescriptonString = "";
 
+    /// <summary>What walks this node in its current (or last) run: a controller, the executer, or a call-talk node.</summary>
+    internal MyCommandBase? walkOwner;
+
     /// <summary>The node's colour in the graph view.</summary>
     public virtual Color color => new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -71,6 +74,7 @@ public class MyCommandBase : Behaviour
                 yield return null;
                 yield break;
             }
+            current.walkOwner = owner;
             var run = owner.StartTask(current.Execute(target));
             // A node whose run ends inside the start call (its object is inactive, or its action never waits)
             // still takes a frame, so a loop through it cannot hold the frame.
