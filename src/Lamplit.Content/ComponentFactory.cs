@@ -6,10 +6,10 @@ namespace Lamplit.Engine;
 internal static class ComponentFactory
 {
     /// <summary>
-    /// The class a component or asset mapping names, by its tag ("!SubTalk") or its "type:" key; <paramref name="place"/>
-    /// is where the name is written.
+    /// The class a component or asset mapping names, by its tag ("!SubTalk") or its "type:" key, looked up in
+    /// <paramref name="types"/>; <paramref name="place"/> is where the name is written.
     /// </summary>
-    public static Type ClassOf(YMap m, out YNode place)
+    public static Type ClassOf(YMap m, ContentTypeCatalogue types, out YNode place)
     {
         string name;
         if (m.Tag is not null) { place = m; name = m.Tag; }
@@ -19,7 +19,7 @@ internal static class ComponentFactory
             if (place is not YScalar s || s.IsNull) throw new ValueFault(place, $"{place.Kind} is not a type name; expected type: TypeName");
             name = s.Value;
         }
-        return ContentTypes.Find(name, out var err) ?? throw new ValueFault(place, err!);
+        return types.Find(name, out var err) ?? throw new ValueFault(place, err!);
     }
 
     /// <summary>The keys a class mapping uses for itself: "type" unless a tag names the class.</summary>

@@ -16,21 +16,32 @@ namespace Lamplit.Engine;
 /// </remarks>
 public sealed class ContentLibrary : ISceneSource
 {
-    private static readonly object defaultGate = new();
-    private static readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> defaultLoaders = new(StringComparer.OrdinalIgnoreCase);
-
     private readonly object gate = new();
     private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
     private AssetBatch? batch;
 
-    /// <summary>Opens the content folder <paramref name="rootDir"/>.</summary>
+    /// <summary>
+    /// Opens the content folder <paramref name="rootDir"/>, whose files may name the classes of <paramref name="types"/>.
+    /// The file kinds it reads besides YAML: images (.png), sounds (.wav, .ogg) and fonts (.ttf, .otf, .ttc);
+    /// <see cref="RegisterLoader"/> adds or replaces others.
+    /// </summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public ContentLibrary(string rootDir)
+    public ContentLibrary(string rootDir, ContentTypeCatalogue types)
     {
         RootDir = Path.GetFullPath(rootDir);
         if (!Directory.Exists(RootDir)) throw new DirectoryNotFoundException($"content folder '{RootDir}' not found");
+        Types = types;
+        loaders[".png"] = LoadTexture;
+        loaders[".wav"] = static (_, _, full) => AudioClip.FromFile(full);
+        loaders[".ogg"] = static (_, _, full) => AudioClip.FromFile(full);
+        loaders[".ttf"] = static (_, _, full) => Font.FromFile(full);
+        loaders[".otf"] = static (_, _, full) => Font.FromFile(full);
+        loaders[".ttc"] = static (_, _, full) => Font.FromFile(full);
     }
+
+    /// <summary>The classes the library's files may name.</summary>
+    public ContentTypeCatalogue Types { get; }
 
     /// <summary>The absolute path of the content folder.</summary>
     public string RootDir { get; }
@@ -49,20 +60,13 @@ public sealed class ContentLibrary : ISceneSource
     // ----- loaders -----
 
     /// <summary>
-    /// Registers the loader of files with <paramref name="extension"/> (".wav") for this library. It overrides a
-    /// default loader of the same extension. ".yaml" is always read as a data asset.
+    /// Registers the loader of files with <paramref name="extension"/> (".wav") for this library, in place of the
+    /// built-in one of the same extension. ".yaml" is always read as a data asset.
     /// </summary>
     public void RegisterLoader(string extension, Func<ContentLibrary, string, string, EngineObject> loader)
     {
         var ext = CheckExtension(extension);
         lock (gate) loaders[ext] = loader;
-    }
-
-    /// <summary>Registers a loader used by every library (audio and font support register theirs here once).</summary>
-    public static void RegisterDefaultLoader(string extension, Func<ContentLibrary, string, string, EngineObject> loader)
-    {
-        var ext = CheckExtension(extension);
-        lock (defaultGate) defaultLoaders[ext] = loader;
     }
 
     private static string CheckExtension(string extension)
@@ -73,12 +77,7 @@ public sealed class ContentLibrary : ISceneSource
         return ext.ToLowerInvariant();
     }
 
-    private Func<ContentLibrary, string, string, EngineObject>? LoaderFor(string ext)
-    {
-        if (loaders.TryGetValue(ext, out var l)) return l;
-        lock (defaultGate) if (defaultLoaders.TryGetValue(ext, out l)) return l;
-        return ext == ".png" ? LoadTexture : null;
-    }
+    private Func<ContentLibrary, string, string, EngineObject>? LoaderFor(string ext) => loaders.TryGetValue(ext, out var l) ? l : null;
 
     // ----- scenes -----
 
@@ -238,7 +237,7 @@ public sealed class ContentLibrary : ISceneSource
         DataAsset asset;
         try
         {
-            var t = ComponentFactory.ClassOf(map, out var typeNode);
+            var t = ComponentFactory.ClassOf(map, Types, out var typeNode);
             asset = ComponentFactory.CreateAsset(t, typeNode);
         }
         catch (ValueFault f) { throw new ContentException(rel, f.Node.Line, f.Node.Column, f.Message); }

@@ -158,7 +158,7 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
                 if (item is not YMap m) throw new ValueFault(item, $"{item.Kind} is not a component; expected a mapping with type: TypeName and its fields");
                 if (m.Has("object")) throw new ValueFault(m.KeyNode("object")!, "a components: entry defines a new component; expected type: TypeName with its fields (references go in fields)");
                 if (m.ClassNode is null) throw new ValueFault(m, "the component has no type; expected type: TypeName");
-                var t = ComponentFactory.ClassOf(m, out var typeNode);
+                var t = ComponentFactory.ClassOf(m, library.Types, out var typeNode);
                 var c = ComponentFactory.Create(t, typeNode);
                 obj.AddComponent(c, runHooks: false);
                 pending.Add((c, m, reader, obj));

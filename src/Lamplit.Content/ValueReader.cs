@@ -417,7 +417,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
     private Type ComponentType(YNode typeNode, Type expected)
     {
         var ts = Scalar(typeNode, "a type name", "the class name of a component");
-        var t = ContentTypes.Find(ts.Value, out var err) ?? throw new ValueFault(typeNode, err!);
+        var t = scope.Library.Types.Find(ts.Value, out var err) ?? throw new ValueFault(typeNode, err!);
         if (!typeof(Component).IsAssignableFrom(t)) throw new ValueFault(typeNode, $"'{ts.Value}' is not a component type; expected the class name of a component");
         if (!expected.IsAssignableFrom(t)) throw new ValueFault(typeNode, $"a {TypeNames.Of(t)} does not fit a field of type {TypeNames.Of(expected)}; expected a {TypeNames.Of(expected)} type");
         return t;
@@ -445,7 +445,7 @@ internal sealed class ValueReader(ReadScope scope, string file)
     private Component ReadInlineComponent(YMap m, Type expected, SceneObject? owner)
     {
         if (owner is null) throw new ValueFault(m.Tag is null ? m.KeyNode("type")! : m, "components can be written inline only in scene files; expected a reference");
-        var t = ComponentFactory.ClassOf(m, out var typeNode);
+        var t = ComponentFactory.ClassOf(m, scope.Library.Types, out var typeNode);
         var want = expected == typeof(EngineObject) ? typeof(Component) : expected;
         if (!typeof(Component).IsAssignableFrom(t)) throw new ValueFault(typeNode, $"'{t.Name}' is not a component type; expected the class name of a component");
         if (!want.IsAssignableFrom(t)) throw new ValueFault(typeNode, $"a {TypeNames.Of(t)} does not fit a field of type {TypeNames.Of(want)}; expected a {TypeNames.Of(want)} type");

@@ -18,6 +18,14 @@ public sealed class GameSession
         Content = content;
     }
 
+    /// <summary>
+    /// The classes the game's content files may name: the engine's and every component and data-asset class of the
+    /// game assembly, found when first asked for (a new class needs no registration).
+    /// </summary>
+    public static ContentTypeCatalogue ContentTypes => types.Value;
+
+    private static readonly Lazy<ContentTypeCatalogue> types = new(() => ContentTypeCatalogue.Of(typeof(GameSession).Assembly));
+
     /// <summary>The running game.</summary>
     public Runtime Runtime { get; }
 
@@ -42,8 +50,7 @@ public sealed class GameSession
         };
         options.Configure?.Invoke(runtime);
 
-        ContentTypes.Register(typeof(GameSession).Assembly);
-        var library = new ContentLibrary(content);
+        var library = new ContentLibrary(content, options.ContentTypes ?? ContentTypes);
         library.AttachTo(runtime);
         Physics.InstallPointerPick(runtime);
         SaveLibrary.For(runtime).FileExists();

@@ -13,6 +13,9 @@ public sealed record GameSessionOptions
     /// <summary>The product name: the options file is named after it.</summary>
     public string ProductName { get; init; } = "Lamplit";
 
+    /// <summary>The classes the content files may name (the game's unless set: tests add their own).</summary>
+    public ContentTypeCatalogue? ContentTypes { get; init; }
+
     /// <summary>The version string the game shows.</summary>
     public string Version { get; init; } = "0.0.0";
 

@@ -18,10 +18,13 @@ public static class Cli
 
     private const string Hint = "Run 'lamplit --help' for usage.";
 
-    /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs what they ask for; returns the exit code. Content files may name the
+    /// classes of <paramref name="types"/> (the game's when null; tests add their own probes).
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, ContentTypeCatalogue? types = null)
     {
-        var root = Build(stdout, stderr);
+        var root = Build(stdout, stderr, types ?? GameSession.ContentTypes);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -41,7 +44,7 @@ public static class Cli
         }
     }
 
-    private static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    private static RootCommand Build(TextWriter stdout, TextWriter stderr, ContentTypeCatalogue types)
     {
         var content = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "The scene to start, from content/scenes/NAME.yaml.", HelpName = "NAME", DefaultValueFactory = _ => "Main" };
@@ -66,12 +69,13 @@ public static class Cli
             InputFile = p.GetValue(input),
             LogFile = p.GetValue(log),
             ScreenshotFile = p.GetValue(screenshot),
+            ContentTypes = types,
         }, stdout, stderr));
 
         var guidContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
         var check = new Option<bool>("--check") { Description = "Only report missing, duplicated and malformed guids; change no file (exit 1 if any)." };
         var guids = new Command("guids", "Write a new guid into every asset or component of the content that lacks one, and report duplicates.") { guidContent, check };
-        guids.SetAction(p => Guids(p.GetValue(guidContent), p.GetValue(check), stdout));
+        guids.SetAction(p => Guids(p.GetValue(guidContent), p.GetValue(check), types, stdout));
         var contentCmd = new Command("content", "Commands on the content folder.") { guids };
         root.Add(contentCmd);
         return root;
@@ -86,7 +90,7 @@ public static class Cli
         return null;
     }
 
-    private static int Guids(string? contentDir, bool check, TextWriter stdout)
+    private static int Guids(string? contentDir, bool check, ContentTypeCatalogue types, TextWriter stdout)
     {
         string dir;
         if (contentDir is not null)
@@ -95,8 +99,7 @@ public static class Cli
             if (!Directory.Exists(dir)) throw new UserError($"content folder '{contentDir}' not found");
         }
         else dir = ContentLocator.Find() ?? throw new UserError("no content folder found; give one with --content DIR");
-        ContentTypes.Register(typeof(GameSession).Assembly);
-        var report = GuidFiller.Run(dir, write: !check);
+        var report = GuidFiller.Run(dir, write: !check, types);
         stdout.Write(report.ToText());
         if (report.HasProblems) return 1;
         return check && report.Inserted.Count > 0 ? 1 : 0;

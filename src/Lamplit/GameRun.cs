@@ -35,6 +35,7 @@ internal static class GameRun
             // Headless runs are repeatable: the same seed every time.
             Seed = o.Headless ? 0 : null,
             Version = VersionText(),
+            ContentTypes = o.ContentTypes,
             Configure = runtime => runtime.Log.AddSink(entry =>
             {
                 // Information lines go only to a log file: without one they cost nothing (lookups log on every call).

@@ -11,6 +11,7 @@ internal sealed record RunOptions
     public string? InputFile { get; init; }
     public string? LogFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public Lamplit.Engine.ContentTypeCatalogue ContentTypes { get; init; } = GameSession.ContentTypes;
 
     /// <summary>Frames a headless run takes when --frames is not given.</summary>
     public const long DefaultHeadlessFrames = 600;

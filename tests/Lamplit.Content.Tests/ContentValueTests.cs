@@ -244,7 +244,7 @@ public class ContentValueTests
     }
 
     [Fact]
-    public void RegisteredLoader_MakesAssetsOfItsExtension_AndDefaultsApplyToEveryLibrary()
+    public void RegisteredLoader_MakesAssetsOfItsExtension_InItsOwnLibraryOnly()
     {
         using var c = new TempContent();
         c.WriteBytes("sounds/door.ctclip", [1, 2, 3]);
@@ -254,9 +254,13 @@ public class ContentValueTests
         Assert.Equal(("sounds/door.ctclip", 3L, "door", "sounds/door.ctclip"), (clip.path, clip.length, clip.Name, clip.AssetPath));
         Assert.Same(clip, lib.LoadAsset<CtClip>("sounds/door.ctclip"));
 
-        ContentLibrary.RegisterDefaultLoader(".ctclip2", (l, rel, abs) => new CtClip { path = "default" });
-        c.WriteBytes("sounds/x.ctclip2", [0]);
-        Assert.Equal("default", c.Library().LoadAsset<CtClip>("sounds/x.ctclip2").path);
+        var other = Assert.Throws<ContentException>(() => c.Library().LoadAsset<CtClip>("sounds/door.ctclip"));
+        Assert.Contains("no loader for '.ctclip' files", other.Message);
+
+        // A registered loader replaces the built-in one of its extension.
+        c.WriteBytes("sounds/x.wav", [0]);
+        lib.RegisterLoader(".wav", (l, rel, abs) => new CtClip { path = "mine" });
+        Assert.Equal("mine", lib.LoadAsset<CtClip>("sounds/x.wav").path);
     }
 
     [Fact]

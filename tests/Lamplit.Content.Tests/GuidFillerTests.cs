@@ -41,7 +41,7 @@ public class GuidFillerTests
                   - type: CtGuidTagged
                     label: x
             """);
-        var report = GuidFiller.Run(c.Root, write: true);
+        var report = GuidFiller.Run(c.Root, write: true, c.Types);
         Assert.False(report.HasProblems, report.ToText());
         Assert.Equal(["events/arrival.yaml", "scenes/talk.yaml"], report.ChangedFiles);
         Assert.Equal(9, report.Inserted.Count);
@@ -92,7 +92,7 @@ public class GuidFillerTests
         var node = lib.LoadScene("talk").Roots[0].GetComponent<CtNode>()!;
         Assert.Equal(report.Inserted.Skip(1).Take(5).Select(i => i.Guid), node.steps.Select(s => s.guid));
 
-        var again = GuidFiller.Run(c.Root, write: true);
+        var again = GuidFiller.Run(c.Root, write: true, c.Types);
         Assert.Empty(again.Inserted);
         Assert.Empty(again.ChangedFiles);
     }
@@ -104,7 +104,7 @@ public class GuidFillerTests
         byte[] bom = [0xEF, 0xBB, 0xBF];
         c.WriteBytes("events/a.yaml", [.. bom, .. Encoding.UTF8.GetBytes("type: CtAsset\r\ntitle: \"Café ☕\"\r\n")]);
         c.WriteBytes("events/b.yaml", Encoding.UTF8.GetBytes("title: é\ntype: CtAsset"));
-        var report = GuidFiller.Run(c.Root, write: true);
+        var report = GuidFiller.Run(c.Root, write: true, c.Types);
         var ga = report.Inserted.Single(i => i.Place.File == "events/a.yaml").Guid;
         var gb = report.Inserted.Single(i => i.Place.File == "events/b.yaml").Guid;
         Assert.Equal([.. bom, .. Encoding.UTF8.GetBytes($"type: CtAsset\r\nguid: {ga}\r\ntitle: \"Café ☕\"\r\n")], File.ReadAllBytes(Path.Combine(c.Root, "events/a.yaml")));
@@ -120,7 +120,7 @@ public class GuidFillerTests
         c.Write("scenes/s.yaml", $"objects:\n  - name: A\n    components:\n      - type: CtStep\n        guid: {g}\n      - type: CtStep\n        guid: 0B1C2D3E-not-a-guid\n");
         c.Write("broken.yaml", "type: [\n");
         var before = c.Read("scenes/s.yaml");
-        var report = GuidFiller.Run(c.Root, write: true);
+        var report = GuidFiller.Run(c.Root, write: true, c.Types);
         var dup = Assert.Single(report.Duplicates);
         Assert.Equal(g, dup.Guid);
         Assert.Equal([new GuidPlace("events/a.yaml", 2, 7), new GuidPlace("scenes/s.yaml", 5, 15)], dup.Places);
@@ -141,7 +141,7 @@ public class GuidFillerTests
     {
         using var c = new TempContent();
         c.Write("events/a.yaml", "type: CtAsset\ntitle: A\n");
-        var report = GuidFiller.Run(c.Root, write: false);
+        var report = GuidFiller.Run(c.Root, write: false, c.Types);
         Assert.Single(report.Inserted);
         Assert.Equal(["events/a.yaml"], report.ChangedFiles);
         Assert.Equal("type: CtAsset\ntitle: A\n", c.Read("events/a.yaml"));
@@ -163,7 +163,7 @@ public class GuidFillerTests
                   - !CtStep
                   - !CtStep {}
             """);
-        var report = GuidFiller.Run(c.Root, write: true);
+        var report = GuidFiller.Run(c.Root, write: true, c.Types);
         Assert.Equal(4, report.Inserted.Count);
         Assert.Equal(Fill("""
             objects:

@@ -24,7 +24,7 @@ public class ContentDocExampleTests
     [Fact]
     public void CompleteExample_LoadsAndRuns()
     {
-        using var c = new TempContent();
+        using var c = new TempContent { Types = GameSession.ContentTypes };
         var files = Files();
         Assert.Contains("scenes/demo.yaml", files.Keys);
         foreach (var (path, text) in files) c.Write(path, text);
@@ -55,7 +55,7 @@ public class ContentDocExampleTests
     public void OtherExamples_ParseAndNameOnlyKnownTypes()
     {
         // The fragments refer to files the page does not show, so only their own faults are checked here.
-        using var c = new TempContent();
+        using var c = new TempContent { Types = GameSession.ContentTypes };
         foreach (var (path, text) in Files()) c.Write(path, text);
         var lib = c.Library();
         var e = Assert.Throws<ContentException>(() => lib.LoadAsset<EventAsset>("events/arrival.yaml"));

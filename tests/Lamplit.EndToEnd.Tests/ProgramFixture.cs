@@ -9,9 +9,12 @@ internal sealed record ProgramRun(int ExitCode, string Out, string Err)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Cli.Run(args, stdout, stderr);
+        int code = Cli.Run(args, stdout, stderr, Types);
         return new ProgramRun(code, stdout.ToString(), stderr.ToString());
     }
+
+    /// <summary>The game's classes and this project's test behaviours (<see cref="ClickProbe"/>).</summary>
+    public static readonly ContentTypeCatalogue Types = ContentTypeCatalogue.Of(typeof(GameSession).Assembly, typeof(ProgramRun).Assembly);
 
     public string[] ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 }

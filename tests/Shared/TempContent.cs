@@ -31,7 +31,10 @@ public sealed class TempContent : IDisposable
 
     public string Read(string rel) => File.ReadAllText(Path.Combine(Root, rel));
 
-    public ContentLibrary Library() => new(Root);
+    /// <summary>The classes the folder's files may name: the engine's and those of the test assembly, unless set.</summary>
+    public ContentTypeCatalogue Types { get; init; } = ContentTypeCatalogue.Of(typeof(TempContent).Assembly);
+
+    public ContentLibrary Library() => new(Root, Types);
 
     /// <summary>Writes "scenes/NAME.yaml" and builds it.</summary>
     public Scene Scene(string text, string name = "test")

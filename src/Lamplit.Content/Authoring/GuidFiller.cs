@@ -12,8 +12,11 @@ namespace Lamplit.Engine;
 /// </summary>
 public static class GuidFiller
 {
-    /// <summary>Walks every ".yaml" file under <paramref name="contentDir"/>; with <paramref name="write"/> false, only reports.</summary>
-    public static GuidReport Run(string contentDir, bool write)
+    /// <summary>
+    /// Walks every ".yaml" file under <paramref name="contentDir"/>, whose classes are looked up in
+    /// <paramref name="types"/>; with <paramref name="write"/> false, only reports.
+    /// </summary>
+    public static GuidReport Run(string contentDir, bool write, ContentTypeCatalogue types)
     {
         var report = new GuidReport { Written = write };
         var root = Path.GetFullPath(contentDir);
@@ -26,13 +29,13 @@ public static class GuidFiller
         var files = Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
             .OrderBy(f => f, StringComparer.Ordinal);
-        foreach (var rel in files) Fill(root, rel, write, report, seen);
+        foreach (var rel in files) Fill(root, rel, write, types, report, seen);
         foreach (var (guid, places) in seen)
             if (places.Count > 1) report.Duplicates.Add(new GuidDuplicate(guid, places));
         return report;
     }
 
-    private static void Fill(string root, string rel, bool write, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
+    private static void Fill(string root, string rel, bool write, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
     {
         var abs = Path.Combine(root, rel);
         byte[] bytes;
@@ -58,7 +61,7 @@ public static class GuidFiller
             return;
         }
         if (doc is null) return;
-        var walk = new Walk(rel, text, report, seen);
+        var walk = new Walk(rel, text, types, report, seen);
         walk.Node(doc, null);
         if (walk.Edits.Count == 0) return;
         var sb = new StringBuilder(text);
@@ -76,7 +79,7 @@ public static class GuidFiller
         File.Move(tmp, abs, overwrite: true);
     }
 
-    private sealed class Walk(string file, string text, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
+    private sealed class Walk(string file, string text, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
     {
         public readonly List<(int Index, int Remove, string Insert)> Edits = new();
         private readonly string newline = text.Contains("\r\n") ? "\r\n" : "\n";
@@ -106,7 +109,7 @@ public static class GuidFiller
         {
             Type? type = null;
             if (map.ClassName is { } name && !map.Has("object"))
-                type = ContentTypes.Find(name, out _);
+                type = types.Find(name, out _);
             else if (expected is not null && !typeof(EngineObject).IsAssignableFrom(expected) && (expected.IsValueType || expected.IsDefined(typeof(AuthoredRecordAttribute), false)))
                 type = expected;
             if (type is null)

@@ -46,7 +46,7 @@ public sealed class CharacterContentTests : IDisposable
             """);
         var host = new HeadlessHost(new Runtime(seed: 3));
         host.Runtime.Log.Capture();
-        var library = new ContentLibrary(root);
+        var library = new ContentLibrary(root, GameSession.ContentTypes);
         host.Runtime.SceneSource = library;
         host.Runtime.LoadScene("Test");
         return (host, host.Runtime.Scenes[0]);

@@ -19,7 +19,7 @@ public class DemoStateContentTests
     public void TheEventTrees_AreLinkedBothWays_AndEveryGuidIsValidAndUnique()
     {
         using var w = new StateWorld();
-        var content = new ContentLibrary(RepoContent());
+        var content = new ContentLibrary(RepoContent(), GameSession.ContentTypes);
         var events = content.LoadAsset<EventContentAsset>("events/event_list.yaml");
         var items = content.LoadAsset<ItemContentAsset>("items/item_list.yaml");
         var all = events.EventList.SelectMany(Tree).ToList();
@@ -40,7 +40,7 @@ public class DemoStateContentTests
     public void TheFirstCase_PlaysThrough_AndItsProgressSurvivesASaveAndAContinue()
     {
         using var w = new StateWorld();
-        var content = new ContentLibrary(RepoContent());
+        var content = new ContentLibrary(RepoContent(), GameSession.ContentTypes);
         var events = content.LoadAsset<EventContentAsset>("events/event_list.yaml");
         var items = content.LoadAsset<ItemContentAsset>("items/item_list.yaml");
         EventAsset E(string name) => content.LoadAsset<EventAsset>($"events/{name}.yaml");
@@ -66,7 +66,7 @@ public class DemoStateContentTests
 
         // A new run from the same content continues where this one stopped.
         using var next = new StateWorld(w.Folder);
-        var content2 = new ContentLibrary(RepoContent());
+        var content2 = new ContentLibrary(RepoContent(), GameSession.ContentTypes);
         var events2 = content2.LoadAsset<EventContentAsset>("events/event_list.yaml");
         var items2 = content2.LoadAsset<ItemContentAsset>("items/item_list.yaml");
         next.Manager(events2, items2).load();
@@ -80,7 +80,7 @@ public class DemoStateContentTests
     public void TheRoomNames_AreStringVariablesWithTheirValueAtLoad()
     {
         using var w = new StateWorld();
-        var content = new ContentLibrary(RepoContent());
+        var content = new ContentLibrary(RepoContent(), GameSession.ContentTypes);
         var names = new[] { "room_parlour", "room_study", "room_lamp_room" }
             .Select(n => content.LoadAsset<GlobalVariableStringAsset>($"variables/{n}.yaml")).ToList();
         Assert.Equal(new[] { "Parlour", "Study", "Lamp room" }, names.Select(v => v.value));

@@ -22,7 +22,7 @@ public class UIContentTests : IDisposable
         File.Copy(Path.Combine(content, "prefabs", "ui.yaml"), Path.Combine(dir.FullName, "prefabs", "ui.yaml"));
         File.WriteAllText(Path.Combine(dir.FullName, "scenes", "Windows.yaml"), "objects:\n  - include: prefabs/ui.yaml\n");
         host.Runtime.Log.Capture();
-        new ContentLibrary(dir.FullName).AttachTo(host.Runtime);
+        new ContentLibrary(dir.FullName, GameSession.ContentTypes).AttachTo(host.Runtime);
         host.Runtime.LoadScene("Windows");
         host.Step();
     }
