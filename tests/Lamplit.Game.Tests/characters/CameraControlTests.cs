@@ -236,7 +236,7 @@ public class CameraControlTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
             File.WriteAllText(Path.Combine(dir.FullName, "scenes", "V.yaml"), "objects:\n  - name: View\n    components:\n      - " + component + "\n");
             var rt = new Runtime(seed: 0);
-            new ContentLibrary(dir.FullName).AttachTo(rt);
+            new ContentLibrary(dir.FullName, GameSession.ContentTypes).AttachTo(rt);
             var e = Assert.Throws<ContentException>(() => rt.LoadScene("V"));
             var p = Assert.Single(e.Problems);
             Assert.Equal(("scenes/V.yaml", 4), (p.File, p.Line));

@@ -12,7 +12,7 @@ public class FadeTimeContentTests : IDisposable
         Directory.CreateDirectory(Path.Combine(dir.FullName, "scenes"));
         File.WriteAllText(Path.Combine(dir.FullName, "scenes", "test.yaml"),
             $"objects:\n  - name: Window\n    components:\n      - type: {type}\n        {field}: {value}\n");
-        return new ContentLibrary(dir.FullName);
+        return new ContentLibrary(dir.FullName, GameSession.ContentTypes);
     }
 
     [Theory]
