@@ -16,7 +16,7 @@ public class PlacementContentTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir.FullName, path))!);
             File.WriteAllText(Path.Combine(dir.FullName, path), text);
         }
-        return new ContentLibrary(dir.FullName);
+        return new ContentLibrary(dir.FullName, GameSession.ContentTypes);
     }
 
     public static TheoryData<string, string, bool, string, int, string[]> Faults => new()
