@@ -11,7 +11,8 @@ namespace Lamplit.Engine;
 /// <remarks>
 /// Order within an update, per layer: the state's time advances; animation events passed over are sent;
 /// transitions are checked (a trigger transition consumes its trigger; one transition per layer per update); the
-/// state's clip is sampled. With a humanoid rig the bones are first put back to their rest pose, so that IK does
+/// state's clip is sampled. A transition with a duration cross-fades: the state left keeps playing (without
+/// events) under the new one, whose share grows from 0 to 1 over the duration. With a humanoid rig the bones are first put back to their rest pose, so that IK does
 /// not pile up from frame to frame. Assigning another controller with the same layers (an override of the current
 /// one, say) keeps every layer's state and time; a controller with other layers starts them over.
 /// </remarks>
@@ -25,6 +26,9 @@ public sealed class Animator : Behaviour
         public float Time;
         public float Weight;
         public bool Fresh;
+        // The state faded out of, while a cross-fade runs.
+        public AnimatorState? FromState;
+        public float FromTime, FadeTime, FadeDuration;
     }
 
     private readonly HashSet<string> triggers = new();
@@ -32,6 +36,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<TransformCurve, Transform?> bindings = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> warned = new();
     private readonly List<(float at, AnimationEvent e, AnimationClip clip)> dueEvents = new();
+    private readonly List<(float at, AnimationEvent e, AnimationClip clip)> sending = new();
     private RuntimeAnimatorController? bound;
     private IReadOnlyList<AnimatorLayer>? boundLayers;
     private LayerRun[] layers = [];
@@ -127,6 +132,32 @@ public sealed class Animator : Behaviour
         Runtime.Log.Warning($"animator on '{SceneObject.Name}': no state {label ?? hash.ToString()}{(layer >= 0 ? " on layer " + layer : "")}");
     }
 
+    /// <summary>
+    /// Fades layer <paramref name="layer"/> (-1: the first layer that has the state) into the state named
+    /// <paramref name="stateName"/> over <paramref name="duration"/> seconds, starting it at
+    /// <paramref name="normalizedTime"/>; the state it was in keeps playing underneath until the fade ends.
+    /// </summary>
+    public void CrossFade(string stateName, float duration, int layer = -1, float normalizedTime = 0f)
+    {
+        Bind();
+        int hash = StringToHash(stateName);
+        for (int i = 0; i < layers.Length; i++)
+        {
+            if (layer >= 0 && i != layer) continue;
+            foreach (var s in layers[i].Layer.states)
+            {
+                if (StringToHash(s.name) != hash && StringToHash(layers[i].Layer.name + "." + s.name) != hash) continue;
+                Enter(layers[i], s, duration);
+                layers[i].Time = normalizedTime * (Clip(s)?.Length ?? 0);
+                return;
+            }
+        }
+        Runtime.Log.Warning($"animator on '{SceneObject.Name}': no state {stateName}{(layer >= 0 ? " on layer " + layer : "")}");
+    }
+
+    /// <summary>Whether layer <paramref name="layer"/> is fading from one state into another.</summary>
+    public bool IsInTransition(int layer) { Bind(); return layers[layer].FromState is not null; }
+
     /// <summary>The transform of a bone of the humanoid rig, or null.</summary>
     public Transform? GetBoneTransform(HumanBone bone) => Rig()?.GetBone(bone);
 
@@ -164,7 +195,7 @@ public sealed class Animator : Behaviour
         foreach (var l in layers)
         {
             if (l.State is null) continue;
-            Advance(l, deltaTime * speed * l.State.speed);
+            Advance(l, deltaTime * speed);
             if (l.State is not null) Sample(l);
         }
     }
@@ -179,8 +210,9 @@ public sealed class Animator : Behaviour
             if (n > 0 && !layers[i].Layer.ikPass) continue;
             ik.BeginPass();
             int layerIndex = i;
-            foreach (var b in SceneObject.GetComponents<Behaviour>())
-                if (b.IsActiveAndEnabled) Runtime.Invoke(b, x => x.CallIKPass(layerIndex), "OnIKPass");
+            var components = SceneObject.Components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is Behaviour { IsActiveAndEnabled: true } b) Runtime.Invoke(b, static (x, li) => x.CallIKPass(li), layerIndex, "OnIKPass");
             Rig()?.Solve(ik);
         }
     }
@@ -205,8 +237,16 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private static void Enter(LayerRun l, AnimatorState s)
+    private static void Enter(LayerRun l, AnimatorState s, float fade = 0f)
     {
+        if (fade > 0 && l.State is not null)
+        {
+            l.FromState = l.State;
+            l.FromTime = l.Time;
+            l.FadeTime = 0;
+            l.FadeDuration = fade;
+        }
+        else l.FromState = null;
         l.State = s;
         l.ShortHash = StringToHash(s.name);
         l.FullHash = StringToHash(l.Layer.name + "." + s.name);
@@ -214,12 +254,19 @@ public sealed class Animator : Behaviour
         l.Fresh = true;
     }
 
-    private void Advance(LayerRun l, float step)
+    private void Advance(LayerRun l, float seconds)
     {
         var state = l.State!;
+        float step = seconds * state.speed;
         var clip = Clip(state);
         float before = l.Time;
         l.Time += step;
+        if (l.FromState is not null)
+        {
+            l.FromTime += seconds * l.FromState.speed;
+            l.FadeTime += MathF.Abs(seconds);
+            if (l.FadeTime >= l.FadeDuration) l.FromState = null;
+        }
         if (step > 0 && clip is not null) SendEvents(clip, before, l.Time, l.Fresh);
         if (step != 0) l.Fresh = false;
         if (l.State != state) return; // an event handler played another state
@@ -239,7 +286,7 @@ public sealed class Animator : Behaviour
                 continue;
             }
             if (byTrigger) triggers.Remove(tr.trigger);
-            Enter(l, next);
+            Enter(l, next, tr.duration);
             return;
         }
     }
@@ -267,33 +314,49 @@ public sealed class Animator : Behaviour
         }
         if (dueEvents.Count == 0) return;
         dueEvents.Sort(static (a, b) => a.at.CompareTo(b.at));
-        foreach (var (_, e, c) in dueEvents.ToArray()) AnimationEventSender.Send(this, c, e);
+        // A handler may play another state (and so refill the list): send from a copy kept for the purpose.
+        sending.Clear();
+        sending.AddRange(dueEvents);
+        foreach (var (_, e, c) in sending) AnimationEventSender.Send(this, c, e);
     }
 
     private static bool Passed(float at, float from, float to, bool includeStart) => (at > from || (includeStart && at >= from)) && at <= to;
 
     private void Sample(LayerRun l)
     {
-        var clip = Clip(l.State!);
-        if (clip is null || l.Weight <= 0) return;
-        float t = clip.SampleTime(l.Time);
-        float w = l.Weight;
-        foreach (var curve in clip.curves)
+        if (l.Weight <= 0) return;
+        if (l.FromState is { } from && l.FadeDuration > 0)
         {
+            SampleClip(Clip(from), l.FromTime, l.Weight);
+            SampleClip(Clip(l.State!), l.Time, l.Weight * MathUtil.Clamp01(l.FadeTime / l.FadeDuration));
+            return;
+        }
+        SampleClip(Clip(l.State!), l.Time, l.Weight);
+    }
+
+    private void SampleClip(AnimationClip? clip, float time, float w)
+    {
+        if (clip is null || w <= 0) return;
+        float t = clip.SampleTime(time);
+        var curves = clip.curves;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var curve = curves[i];
             var target = BindCurve(curve, clip);
             if (target is null) continue;
-            var v = curve.Evaluate(t);
             switch (curve.property)
             {
                 case CurveProperty.Position:
-                    target.LocalPosition = w >= 1 ? v : Vector3.Lerp(target.LocalPosition, v, w);
+                    var p = curve.Evaluate(t);
+                    target.LocalPosition = w >= 1 ? p : Vector3.Lerp(target.LocalPosition, p, w);
                     break;
                 case CurveProperty.Rotation:
-                    var q = MathUtil.FromEuler(v);
+                    var q = curve.EvaluateRotation(t);
                     target.LocalRotation = w >= 1 ? q : Quaternion.Slerp(target.LocalRotation, q, w);
                     break;
                 case CurveProperty.Scale:
-                    target.LocalScale = w >= 1 ? v : Vector3.Lerp(target.LocalScale, v, w);
+                    var sc = curve.Evaluate(t);
+                    target.LocalScale = w >= 1 ? sc : Vector3.Lerp(target.LocalScale, sc, w);
                     break;
             }
         }

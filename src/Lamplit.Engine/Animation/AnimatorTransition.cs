@@ -18,4 +18,7 @@ public sealed class AnimatorTransition
 
     /// <summary>The normalized time from which the transition may be taken.</summary>
     public float exitTime = 1f;
+
+    /// <summary>Seconds over which the next state fades in over the one left (0 switches at once).</summary>
+    public float duration;
 }

@@ -5,7 +5,7 @@ public enum CurveProperty
 {
     /// <summary>Local position.</summary>
     Position,
-    /// <summary>Local rotation, keyed as Euler angles in degrees (interpolated per angle, so keys may wind past 360).</summary>
+    /// <summary>Local rotation: authored as Euler angles in degrees, played as a rotation (the shorter arc between keys; keys more than half a turn apart on one angle wind as written).</summary>
     Rotation,
     /// <summary>Local scale.</summary>
     Scale,

@@ -312,6 +312,16 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>As <see cref="Invoke(Behaviour, Action{Behaviour}, string)"/>, passing an argument without a closure.</summary>
+    internal void Invoke<TArg>(Behaviour b, Action<Behaviour, TArg> hook, TArg arg, string hookName)
+    {
+        try { hook(b, arg); }
+        catch (Exception e)
+        {
+            Log.Error($"{hookName} of {b.GetType().Name} on '{SafeName(b)}' failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     private static string SafeName(Behaviour b)
     {
         try { return b.SceneObject.Transform.Path; } catch (Exception) { return b.Name; }
