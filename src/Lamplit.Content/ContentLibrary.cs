@@ -111,8 +111,29 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The asset at a content-relative path, which must be a <paramref name="type"/>.</summary>
     public EngineObject LoadAsset(string path, Type type)
     {
-        var rel = ContentPath.Normalize(path, out var err) ?? throw new ContentException(path, 0, 0, err);
+        SplitPart(path, out var file, out var part);
+        var rel = ContentPath.Normalize(file, out var err) ?? throw new ContentException(path, 0, 0, err);
+        if (part is not null) return LoadPart(rel, part, type, null);
         return LoadAssetCore(rel, type, null, null)!;
+    }
+
+    // "characters/mina.glb#Wave" names the part "Wave" of a model file.
+    private static void SplitPart(string path, out string file, out string? part)
+    {
+        int hash = path.IndexOf('#');
+        file = hash < 0 ? path : path[..hash];
+        part = hash < 0 ? null : path[(hash + 1)..];
+    }
+
+    private EngineObject LoadPart(string rel, string part, Type type, YNode? place)
+    {
+        var whole = LoadAssetCore(rel, typeof(EngineObject), null, place);
+        if (whole is not ModelAsset model)
+            throw Fault(place, rel, $"'{rel}#{part}' names a part of '{rel}', which is a {TypeNames.Of(whole.GetType())}; expected a model file (.gltf or .glb) before '#'");
+        if (model.FindPart(part, type) is { } found) return found;
+        var names = model.PartNames.Distinct().ToList();
+        var hint = NameSuggest.DidYouMean(part, names);
+        throw Fault(place, rel, $"model '{rel}' has no {TypeNames.Of(type)} named '{part}'; " + (hint.Length > 0 ? hint : names.Count > 0 ? "it has " + string.Join(", ", names) : "it has no named parts"));
     }
 
     /// <summary>Whether a file exists at the content-relative path (with exactly that spelling).</summary>
@@ -153,7 +174,9 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Loads an asset named in a content file; faults of the reference itself are placed at <paramref name="place"/>.</summary>
     internal EngineObject? LoadAssetFrom(string path, Type expected, string fromFile, YNode place)
     {
-        var rel = ContentPath.Normalize(path, out var err) ?? throw new ValueFault(place, err);
+        SplitPart(path, out var file, out var part);
+        var rel = ContentPath.Normalize(file, out var err) ?? throw new ValueFault(place, err);
+        if (part is not null) return LoadPart(rel, part, expected, place);
         return LoadAssetCore(rel, expected, fromFile, place);
     }
 

@@ -7,7 +7,7 @@ namespace Lamplit.Engine;
 /// </summary>
 internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
 {
-    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "model", "components", "children"];
 
     private readonly List<(Component component, YMap map, ValueReader reader, SceneObject owner)> pending = new();
     private readonly List<string> includeStack = new();
@@ -109,6 +109,15 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
         var obj = scope.Scene!.CreateObject(ns.Value, parent);
         var reader = new ValueReader(scope, file);
         bool active = true;
+        ModelAsset? model = null;
+        // A model's nodes come first under the object, before any children written beside it.
+        if (map.Get("model") is { } modelNode)
+            scope.Guard(file, $"{ns.Value}.model: ", () =>
+            {
+                if (modelNode is not YScalar ms || ms.IsNull || ms.Value.Length == 0) throw new ValueFault(modelNode, $"{modelNode.Kind} is not a model path; expected model: characters/mina.glb");
+                model = (ModelAsset)library.LoadAssetFrom(ms.Value, typeof(ModelAsset), file, ms)!;
+                model.Instantiate(scope.Scene!, obj.Transform);
+            });
         foreach (var (k, v) in map.Entries)
         {
             string where = $"{ns.Value}.{k.Value}: ";
@@ -130,6 +139,9 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
                 }
             });
         }
+        // A model with clips plays them with its own controller unless the object has an animator of its own.
+        if (model?.Controller is { } controller && obj.GetComponent<Animator>() is null)
+            obj.AddComponent(new Animator { controller = controller }, runHooks: false);
         if (!active) obj.SetActive(false);
     }
 

@@ -18,6 +18,16 @@ public class Texture : DataAsset
     /// <summary>RGBA8 pixels, row by row from the top, for textures made in code.</summary>
     public byte[]? Pixels { get; private set; }
 
+    /// <summary>The bytes of an image file held in memory (a PNG or JPEG inside a model), or null.</summary>
+    public byte[]? EncodedData { get; private set; }
+
+    /// <summary>The file type of <see cref="EncodedData"/> (".png", ".jpg").</summary>
+    public string EncodedType { get; private set; } = "";
+
+    /// <summary>Makes a texture from the bytes of an image file of type <paramref name="fileType"/> (".png", ".jpg").</summary>
+    public static Texture FromEncoded(string name, byte[] data, string fileType, int width = 0, int height = 0) =>
+        new() { Name = name, EncodedData = data, EncodedType = fileType, Width = width, Height = height };
+
     /// <summary>Whether the texture is sampled without smoothing (nearest pixel).</summary>
     public bool PointFilter { get; set; }
 

@@ -41,8 +41,8 @@ internal sealed unsafe class GpuMeshes
         return e.Valid ? e.Mesh : null;
     }
 
-    /// <summary>Uploads triangle data; meshes too large for 16-bit indices are sent unindexed.</summary>
-    public static RMesh Upload(MeshData d)
+    /// <summary>Uploads triangle data; meshes too large for 16-bit indices are sent unindexed. A dynamic mesh's buffers may be rewritten each frame.</summary>
+    public static RMesh Upload(MeshData d, bool dynamic = false)
     {
         bool indexed = d.VertexCount <= ushort.MaxValue;
         int vertexCount = indexed ? d.VertexCount : d.Indices.Count;
@@ -70,7 +70,7 @@ internal sealed unsafe class GpuMeshes
             var idx = m.IndicesAs<ushort>();
             for (int i = 0; i < d.Indices.Count; i++) idx[i] = (ushort)d.Indices[i];
         }
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        Raylib_cs.Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 

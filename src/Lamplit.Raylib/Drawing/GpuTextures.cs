@@ -64,6 +64,16 @@ internal sealed unsafe class GpuTextures
                 gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
             }
         }
+        else if (t.EncodedData is { } bytes)
+        {
+            var img = Raylib_cs.Raylib.LoadImageFromMemory(t.EncodedType, bytes);
+            if (img.Data != null)
+            {
+                gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
+                Raylib_cs.Raylib.UnloadImage(img);
+                if (gpu.Id != 0) { t.Width = gpu.Width; t.Height = gpu.Height; }
+            }
+        }
         else if (t.FilePath is { } path)
         {
             if (!File.Exists(path)) { log.Warning($"texture '{t.Name}': file not found: {path}"); return false; }

@@ -8,18 +8,20 @@ namespace Lamplit.Raylib;
 
 /// <summary>
 /// Draws the 3D scene of a runtime from its main camera into the scene target: every active, enabled
-/// <see cref="MeshRenderer"/> (opaque ones first, then see-through ones from far to near), lit by the first enabled
-/// directional <see cref="Light"/>, up to four point lights and the ambient colour. Cameras with a target texture
-/// draw the objects of their layers into it first, each lit by the point lights nearest to it.
+/// <see cref="MeshRenderer"/> and <see cref="SkinnedMeshRenderer"/> (opaque ones first, then see-through ones from
+/// far to near; skinned meshes are skinned on the CPU once a frame and drawn in world space), lit by the first
+/// enabled directional <see cref="Light"/>, up to four point lights and the ambient colour. Cameras with a target
+/// texture draw the objects of their layers into it first, each lit by the point lights nearest to it.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     private readonly GpuMeshes meshes = new();
+    private readonly GpuSkins skins = new();
     private readonly GpuTextures textures;
     private readonly LitShader shader = new();
     private readonly Logger log;
     private RMaterial material;
-    private readonly List<(MeshRenderer r, float dist)> seeThrough = new();
+    private readonly List<(Behaviour r, float dist)> seeThrough = new();
     private readonly List<EngineCamera> cameras = new();
 
     /// <summary>The targets of the cameras that draw into textures.</summary>
@@ -138,9 +140,25 @@ internal sealed unsafe class SceneRenderer
             }
             DrawOne(r, m);
         }
+        foreach (var r in runtime.FindObjectsOfType<SkinnedMeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
+            var m = r.material.Alive() ? r.material : null;
+            if (m is not null && m.color.a < 0.999f)
+            {
+                var at = r.rootBone.Alive() ? r.rootBone.Position : r.Transform.Position;
+                seeThrough.Add((r, Vector3.DistanceSquared(at, camPos)));
+                continue;
+            }
+            DrawSkinned(r, m);
+        }
         if (seeThrough.Count == 0) return;
         seeThrough.Sort((a, b) => b.dist.CompareTo(a.dist));
-        foreach (var (r, _) in seeThrough) DrawOne(r, r.material);
+        foreach (var (r, _) in seeThrough)
+        {
+            if (r is MeshRenderer mr) DrawOne(mr, mr.material);
+            else if (r is SkinnedMeshRenderer sr) DrawSkinned(sr, sr.material);
+        }
     }
 
     private void DrawOne(MeshRenderer r, Lamplit.Engine.Material? m)
@@ -153,18 +171,29 @@ internal sealed unsafe class SceneRenderer
         }
         else if (r.shape == PrimitiveShape.None) return;
         else mesh = meshes.Primitive(r.shape);
+        Draw(mesh, m, Space.Model(r.Transform.LocalToWorld));
+    }
 
+    private void DrawSkinned(SkinnedMeshRenderer r, Lamplit.Engine.Material? m)
+    {
+        if (skins.Skin(r, r.Runtime.Time.FrameCount) is not { } mesh) return;
+        Draw(mesh, m, Matrix4x4.Identity);
+    }
+
+    private void Draw(Raylib_cs.Mesh mesh, Lamplit.Engine.Material? m, Matrix4x4 model)
+    {
         var color = m?.color ?? new Lamplit.Engine.Color(0.6f, 0.6f, 0.6f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m?.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Space.Color(color);
         shader.SetUnlit(m?.unlit ?? false);
-        Raylib_cs.Raylib.DrawMesh(mesh, material, Space.Model(r.Transform.LocalToWorld));
+        Raylib_cs.Raylib.DrawMesh(mesh, material, model);
     }
 
     public void Unload()
     {
         CameraTextures.Unload();
         meshes.Unload();
+        skins.Unload();
         textures.Unload();
         shader.Unload();
         if (material.Maps is not null) Raylib_cs.Raylib.MemFree(material.Maps);
