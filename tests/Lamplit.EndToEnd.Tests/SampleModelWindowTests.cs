@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 
 using Lamplit.TestSupport;
 
@@ -11,16 +10,7 @@ namespace Lamplit.EndToEnd.Tests;
 /// </summary>
 public class SampleModelWindowTests
 {
-    private static string Samples([CallerFilePath] string here = "")
-    {
-        if (Environment.GetEnvironmentVariable("LAMPLIT_TESTDATA") is { Length: > 0 } env) return Path.Combine(env, "gltf");
-        for (var dir = Directory.GetParent(Repo.Root(here)); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "shared", "testdata", "gltf");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.Combine(Path.GetDirectoryName(Repo.Root(here))!, "shared", "testdata", "gltf");
-    }
+    private static string Samples() => SampleModels.Folder();
 
     private static string? XvfbRun() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
@@ -30,7 +20,7 @@ public class SampleModelWindowTests
     {
         public WindowFactAttribute()
         {
-            if (!Directory.Exists(Samples())) Skip = $"the sample glTF models are not at {Samples()}";
+            if (SampleModels.Missing is { } why) Skip = why;
             else if (XvfbRun() is null) Skip = "xvfb-run is not installed (Debian package xvfb), so no window can be drawn";
         }
     }

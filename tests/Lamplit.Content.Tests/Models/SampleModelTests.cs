@@ -1,32 +1,16 @@
-using System.Runtime.CompilerServices;
-
 namespace Lamplit.Engine.Tests.Content.Models;
 
 /// <summary>Public sample models made by other tools (in the shared test data beside the repository).</summary>
 public class SampleModelTests
 {
-    /// <summary>
-    /// "shared/testdata/gltf" beside the repository (for a worktree, beside one of the folders that hold it), or
-    /// the folder LAMPLIT_TESTDATA names.
-    /// </summary>
-    internal static string Folder([CallerFilePath] string here = "")
-    {
-        if (Environment.GetEnvironmentVariable("LAMPLIT_TESTDATA") is { Length: > 0 } env) return Path.Combine(env, "gltf");
-        var repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
-        for (var dir = Directory.GetParent(repo); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "shared", "testdata", "gltf");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.Combine(Path.GetDirectoryName(repo)!, "shared", "testdata", "gltf");
-    }
+    private static string Folder() => SampleModels.Folder();
 
     /// <summary>A theory that is skipped, saying where it looked, when the sample models are not there.</summary>
     public sealed class SampleTheoryAttribute : TheoryAttribute
     {
         public SampleTheoryAttribute()
         {
-            if (!Directory.Exists(Folder())) Skip = $"the sample glTF models are not at {Folder()} (the shared test data beside the repository)";
+            if (SampleModels.Missing is { } why) Skip = why;
         }
     }
 
