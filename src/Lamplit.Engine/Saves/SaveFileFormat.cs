@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Lamplit.Engine;
 
@@ -76,7 +77,37 @@ internal static class SaveFileFormat
     /// <summary>Reads file bytes into <paramref name="into"/>. Throws <see cref="FormatException"/> saying what is wrong.</summary>
     internal static void Decode(ReadOnlyMemory<byte> bytes, Dictionary<string, SaveValue> into)
     {
+        // A byte-order mark is not part of the JSON text; editors put one there.
+        if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         if (bytes.Length == 0) throw new FormatException("the file is empty");
+        if (!Utf8.IsValid(bytes.Span))
+            throw new FormatException($"it is not valid UTF-8 text (at byte {FirstInvalidByte(bytes.Span)})");
+        try
+        {
+            DecodeJson(bytes, into);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text the JSON reader accepts but cannot turn into a string: an escaped half of a surrogate pair.
+            throw new FormatException("it holds text that cannot be decoded: " + e.Message);
+        }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
+
+    private static void DecodeJson(ReadOnlyMemory<byte> bytes, Dictionary<string, SaveValue> into)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, ReaderOptions); }
         catch (JsonException e) { throw new FormatException("it is not valid JSON: " + e.Message); }
@@ -86,7 +117,7 @@ internal static class SaveFileFormat
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not a JSON object");
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
                 throw new FormatException($"it has no \"format\": \"{FormatName}\" member");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v))
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v))
                 throw new FormatException("it has no integer \"version\" member");
             if (v != FormatVersion)
                 throw new FormatException($"its format version is {v}; this build reads version {FormatVersion}");

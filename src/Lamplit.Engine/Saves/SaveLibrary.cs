@@ -35,6 +35,15 @@ public sealed class SaveLibrary
     private const string OldSuffix = ".old";
     private const string CorruptMark = ".corrupt-";
 
+    /// <summary>
+    /// The longest file name, in UTF-8 bytes: file systems take 255, and the library adds at most
+    /// ".old" + ".corrupt-YYYYMMDD-HHMMSS-NNN" (32 bytes) to the names of its own files.
+    /// </summary>
+    public const int MaxFileNameBytes = 255 - 32;
+
+    /// <summary>A save file larger than this is not read (it cannot be one this library wrote for a game).</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private readonly object gate = new();
     private readonly Dictionary<string, FileState> files = new(StringComparer.Ordinal);
     private readonly Logger? log;
@@ -132,7 +141,7 @@ public sealed class SaveLibrary
                     st.WrittenVersion = version;
                     return true;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
                     Report($"save file '{st.Path}' could not be written: {e.Message}");
                     return false;
@@ -149,13 +158,34 @@ public sealed class SaveLibrary
     {
         Directory.CreateDirectory(Folder);
         string tmp = st.Path + TempSuffix;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 16 * 1024))
+        // Whatever is at the temporary name (a file left by a crash, a link planted there) is taken away, never
+        // written through: the new file is created afresh and only if nothing took the name meanwhile.
+        switch (SafeFiles.KindOf(tmp))
         {
-            SaveFileFormat.Write(fs, entries);
-            fs.Flush(flushToDisk: true);
+            case FileKind.Missing: break;
+            case FileKind.Regular or FileKind.Link or FileKind.Special: File.Delete(tmp); break;
+            default: throw new IOException($"'{tmp}' is a folder, where the library keeps a temporary file");
         }
-        if (File.Exists(st.Path)) File.Move(st.Path, st.Path + OldSuffix, overwrite: true);
-        File.Move(tmp, st.Path, overwrite: true);
+        bool done = false;
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 16 * 1024))
+            {
+                SaveFileFormat.Write(fs, entries);
+                fs.Flush(flushToDisk: true);
+            }
+            if (SafeFiles.KindOf(st.Path) != FileKind.Missing) File.Move(st.Path, st.Path + OldSuffix, overwrite: true);
+            File.Move(tmp, st.Path, overwrite: true);
+            done = true;
+        }
+        finally
+        {
+            if (!done)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next write takes it away */ }
+            }
+        }
         FolderFlush.Flush(Folder);
     }
 
@@ -272,6 +302,8 @@ public sealed class SaveLibrary
         if (name.EndsWith(TempSuffix, StringComparison.OrdinalIgnoreCase) || name.EndsWith(OldSuffix, StringComparison.OrdinalIgnoreCase)
             || name.Contains(CorruptMark, StringComparison.OrdinalIgnoreCase))
             return "the save library keeps its own files under that name";
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(name);
+        if (bytes > MaxFileNameBytes) return $"it is {bytes} bytes long; a save file name may have at most {MaxFileNameBytes}";
         var full = Path.GetFullPath(Path.Combine(Folder, name));
         if (!string.Equals(Path.GetDirectoryName(full), Folder.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
             return "it would leave the save folder";
@@ -287,12 +319,12 @@ public sealed class SaveLibrary
         st = new FileState(Path.Combine(Folder, name));
         files.Add(name, st);
         string old = st.Path + OldSuffix;
+        bool mainMissing = SafeFiles.KindOf(st.Path) == FileKind.Missing;
         if (TryRead(st.Path, st))
         {
             st.Exists = true;
             return st;
         }
-        bool mainMissing = !File.Exists(st.Path);
         if (TryRead(old, st))
         {
             st.Exists = true;
@@ -310,8 +342,20 @@ public sealed class SaveLibrary
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return false;
-            bytes = File.ReadAllBytes(path);
+            switch (SafeFiles.KindOf(path))
+            {
+                case FileKind.Missing: return false;
+                case FileKind.Regular: break;
+                case FileKind.Folder:
+                    Report($"save file '{path}' is a folder; it is left as it is and that file is not written in this run");
+                    st.Blocked = true;
+                    return false;
+                default:
+                    // A link or a pipe is never read through (it could lead anywhere, or never end): it is moved aside.
+                    SetAside(path, st, "it is not a plain file but a symbolic link, pipe or device");
+                    return false;
+            }
+            bytes = SafeFiles.ReadRegular(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Lamplit.Engine.Tests.Saves;
@@ -97,7 +98,7 @@ public class SaveLibraryTests
     public static TheoryData<string, byte[], string> BadFiles => new()
     {
         { "truncated", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1},\"b\":{\"in"), "not valid JSON" },
-        { "garbage", [0xde, 0xad, 0xbe, 0xef, 0x00, 0x17], "not valid JSON" },
+        { "garbage", [0xde, 0xad, 0xbe, 0xef, 0x00, 0x17], "not valid UTF-8" },
         { "empty", [], "empty" },
         { "not ours", Encoding.UTF8.GetBytes("{\"a\":1}"), "\"format\"" },
         { "newer", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":2,\"entries\":{}}"), "version is 2" },
@@ -106,6 +107,13 @@ public class SaveLibraryTests
         { "two types", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1,\"bool\":true}}}"), "more than one member" },
         { "a key twice", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":1},\"a\":{\"int\":2}}}"), "appears twice" },
         { "a string for a bool", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"bool\":\"yes\"}}}"), "valid bool" },
+        { "the version as text", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":\"1\",\"entries\":{}}"), "integer \"version\"" },
+        { "invalid UTF-8 in a value", [.. "{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"string\":\"x"u8, 0xC3, 0x28, .. "\"}}}"u8], "not valid UTF-8 text (at byte 64)" },
+        { "invalid UTF-8 in a key", [.. "{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\""u8, 0xFF, .. "\":{\"int\":1}}}"u8], "not valid UTF-8" },
+        { "an escaped half surrogate in a value", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"string\":\"\\ud800\"}}}"), "cannot be decoded" },
+        { "an escaped half surrogate in a key", Encoding.UTF8.GetBytes("{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"\\udc00\":{\"int\":1}}}"), "cannot be decoded" },
+        { "an escaped half surrogate in the format", Encoding.UTF8.GetBytes("{\"format\":\"\\ud800\",\"version\":1,\"entries\":{}}"), "cannot be decoded" },
+        { "a byte-order mark alone", [0xEF, 0xBB, 0xBF], "empty" },
     };
 
     [Theory]
@@ -133,6 +141,38 @@ public class SaveLibraryTests
         Assert.Equal(7, next.LoadInt("a"));
         Assert.Single(f.Errors, e => e.Text.Contains("is unreadable"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadMainFile_OfAnyKind_FallsBackToThePreviousVersion_AndTheNextSaveKeepsThatVersion(string what, byte[] bytes, string fault)
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        lib.Save("a", 1);
+        lib.Save("a", 2);
+        File.WriteAllBytes(f.Default, bytes);
+
+        var next = f.Open();
+        Assert.Equal(1, next.LoadInt("a"));
+        Assert.Contains(fault, Assert.Single(f.Errors).Text);
+        // The next save must not rename anything bad over the good previous version.
+        Assert.True(next.Save("b", 3));
+        var after = f.Open();
+        Assert.Equal(1, after.LoadInt("a"));
+        File.Delete(f.Default);
+        Assert.Equal(1, f.Open().LoadInt("a"));
+        Assert.Single(f.Errors);
+        Assert.True(Directory.GetFiles(f.Path, "save.svd.corrupt-*").Length == 1, what);
+    }
+
+    [Fact]
+    public void AByteOrderMark_BeforeTheText_IsAccepted()
+    {
+        using var f = new SaveFolder();
+        File.WriteAllBytes(f.Default, [0xEF, 0xBB, 0xBF, .. "{\"format\":\"lamplit-save\",\"version\":1,\"entries\":{\"a\":{\"int\":5}}}"u8]);
+        Assert.Equal(5, f.Open().LoadInt("a"));
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -165,6 +205,8 @@ public class SaveLibraryTests
     [InlineData("x.corrupt-1")]
     [InlineData("nul\0byte")]
     [InlineData("   ")]
+    [InlineData("a-name-longer-than-any-file-system-takes-aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.svd")]
+    [InlineData("short-enough-for-the-file-but-not-for-its-set-aside-name-éééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééééé.svd")]
     public void AFileNameThatWouldLeaveTheFolderOrClashWithItsOwnFiles_IsRefused(string name)
     {
         using var f = new SaveFolder();
@@ -178,6 +220,94 @@ public class SaveLibraryTests
         Assert.Throws<ArgumentException>(() => lib.PathOf(name));
         Assert.False(Directory.EnumerateFileSystemEntries(f.Path).Any());
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(f.Path)!, "escape.svd")));
+    }
+
+    [Fact]
+    public void TheLongestAllowedName_HasRoomForEveryFileTheLibraryMakesBesideIt()
+    {
+        using var f = new SaveFolder();
+        string name = new string('n', SaveLibrary.MaxFileNameBytes - 4) + ".svd";
+        var lib = f.Open();
+        Assert.True(lib.Save("k", 1, name));
+        Assert.True(lib.Save("k", 2, name));
+        File.WriteAllText(f.File(name), "torn");
+        Assert.Equal(1, f.Open().LoadInt("k", name)); // read back from the previous version, the bad one set aside
+        Assert.Single(Directory.GetFiles(f.Path, "*.corrupt-*"));
+        Assert.Single(f.Errors);
+    }
+
+    public static TheoryData<string> PlantedTemporaries => new() { "a link to a file outside", "a link to nothing", "a stale file" };
+
+    [Theory]
+    [MemberData(nameof(PlantedTemporaries))]
+    public void WhateverIsAtTheTemporaryName_IsNeverWrittenThrough(string planted)
+    {
+        using var f = new SaveFolder();
+        using var outside = new SaveFolder();
+        string victim = outside.File("victim");
+        string tmp = f.Default + ".tmp";
+        switch (planted)
+        {
+            case "a link to a file outside": File.WriteAllText(victim, "keep me"); File.CreateSymbolicLink(tmp, victim); break;
+            case "a link to nothing": File.CreateSymbolicLink(tmp, victim); break;
+            default: File.WriteAllText(tmp, "left by a crash"); break;
+        }
+        var lib = f.Open();
+        Assert.True(lib.Save("a", 1));
+        Assert.True(lib.Save("a", 2));
+
+        Assert.Equal(planted == "a link to a file outside" ? ["victim"] : [], outside.Names());
+        if (File.Exists(victim)) Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(FileKind.Regular, SafeFiles.KindOf(f.Default));
+        Assert.Equal(new[] { "save.svd", "save.svd.old" }, f.Names());
+        Assert.Equal(2, f.Open().LoadInt("a"));
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void AWriteThatFailsHalfWay_LeavesNoTemporaryFile()
+    {
+        using var f = new SaveFolder();
+        var lib = f.Open();
+        Assert.True(lib.Save("a", 1));
+        // The previous version cannot be replaced: a folder with something in it holds its name.
+        Directory.CreateDirectory(f.File("save.svd.old/in-the-way"));
+        Assert.False(lib.Save("a", 2));
+        Assert.Contains(f.Errors, e => e.Text.Contains("could not be written"));
+        Assert.Equal(new[] { "save.svd" }, f.Names());
+        Assert.Equal(1, f.Open().LoadInt("a"));
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to a device")]
+    [InlineData("a link to a save outside")]
+    public void ASaveFileThatIsNotAPlainFile_IsNeitherReadNorFollowed_ButMovedAside(string what)
+    {
+        using var f = new SaveFolder();
+        using var outside = new SaveFolder();
+        var lib = f.Open();
+        lib.Save("a", 1);
+        lib.Save("a", 2);
+        File.Delete(f.Default);
+        switch (what)
+        {
+            case "a pipe":
+                using (var mkfifo = Process.Start("mkfifo", f.Default)) mkfifo.WaitForExit();
+                break;
+            case "a link to a device": File.CreateSymbolicLink(f.Default, "/dev/zero"); break;
+            default:
+                var other = new SaveLibrary(outside.Path, outside.Log);
+                other.Save("a", 99);
+                File.CreateSymbolicLink(f.Default, outside.Default);
+                break;
+        }
+        var next = f.Open();
+        Assert.Equal(1, next.LoadInt("a"));
+        Assert.Contains("not a plain file", Assert.Single(f.Errors).Text);
+        Assert.Single(Directory.GetFiles(f.Path, "save.svd.corrupt-*"));
+        Assert.True(next.Save("a", 3));
+        if (what == "a link to a save outside") Assert.Equal(99, new SaveLibrary(outside.Path).LoadInt("a"));
     }
 
     [Fact]
