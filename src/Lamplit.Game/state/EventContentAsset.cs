@@ -30,13 +30,20 @@ public class EventContentAsset : BaseContentAsset
         finally { e.onWalk = false; }
     }
 
+    // Saved on their own, outside a save request, the records still reach the file in one write.
     public override void Save()
+    {
+        if (SaveCapture.Current is not null) SaveAll(); // a save request: no delegate on its path
+        else SaveCapture.Batched(SaveAll);
+    }
+
+    private void SaveAll()
     {
         foreach (var e in EventList)
             if (e.Alive() && e.save) SaveTree(e);
     }
 
-    public void AllEventSave(EventAsset _eso) => SaveTree(_eso);
+    public void AllEventSave(EventAsset _eso) => SaveCapture.Batched(() => SaveTree(_eso));
 
     private void SaveTree(EventAsset? e)
     {

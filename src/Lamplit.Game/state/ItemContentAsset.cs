@@ -34,7 +34,14 @@ public class ItemContentAsset : BaseContentAsset
         }
     }
 
+    // Saved on their own, outside a save request, the records still reach the file in one write.
     public override void Save()
+    {
+        if (SaveCapture.Current is not null) SaveAll(); // a save request: no delegate on its path
+        else SaveCapture.Batched(SaveAll);
+    }
+
+    private void SaveAll()
     {
         foreach (var item in itemList)
         {

@@ -42,6 +42,28 @@ internal sealed class SaveCapture
         if (current == this) current = null;
     }
 
+    /// <summary>
+    /// Runs <paramref name="body"/> with its store saves gathered and then written in one write per file, so that a
+    /// content asset saved on its own (outside the save manager) changes the file at once, not record by record.
+    /// Inside an open capture (a save request) the saves simply join it.
+    /// </summary>
+    internal static void Batched(Action body)
+    {
+        if (current is not null)
+        {
+            body();
+            return;
+        }
+        var batch = new SaveCapture();
+        batch.Begin();
+        try { body(); }
+        finally { batch.End(); }
+        var library = MySaveStore<SaveEvent>.Library();
+        var runtime = Runtime.CurrentOrNull;
+        if (library is null || runtime is null || batch.Count == 0) return;
+        batch.WriteTo(library, runtime.Log);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Add<T>(string key, T value, string fileName)
     {

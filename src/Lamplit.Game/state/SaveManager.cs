@@ -17,6 +17,9 @@ public class SaveManager : SingletonBehaviour<SaveManager>
     private Task? anotherThread;
 
     private bool saveRequestedWhileSaving;
+
+    // 1 while a body of AnotherThreadProcess runs: the records of a capture are written by one body at a time.
+    private int writing;
     private readonly SaveCapture capture = new();
     private SaveLibrary? writeLibrary;
     private Logger? writeLog;
@@ -156,17 +159,24 @@ public class SaveManager : SingletonBehaviour<SaveManager>
     /// The save's background body: writes the records taken when the save was requested (every content asset's
     /// <see cref="BaseContentAsset.Save"/>, in array order), one whole snapshot per file.
     /// </summary>
+    /// <remarks>Called while another call is writing (a direct call during a background save), it does nothing but say so.</remarks>
     public void AnotherThreadProcess()
     {
         var library = writeLibrary;
         var log = writeLog;
         if (library is null || log is null) return;
+        if (Interlocked.CompareExchange(ref writing, 1, 0) != 0)
+        {
+            log.Warning("SaveManager: AnotherThreadProcess was called while a save is being written; the call is ignored (save() asks for a save)");
+            return;
+        }
         try
         {
             WriteStarting?.Invoke();
             capture.WriteTo(library, log);
         }
         catch (Exception e) { log.Error($"SaveManager: the save failed: {e.GetType().Name}: {e.Message}"); }
+        finally { Volatile.Write(ref writing, 0); }
     }
 
     /// <summary>

@@ -169,6 +169,56 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void TheBackgroundBody_CalledWhileASaveIsWritten_DoesNothingButSaySo()
+    {
+        using var g = new Game();
+        using var inWrite = new ManualResetEventSlim(false);
+        g.Gate.Reset();
+        g.Manager.WriteStarting = () => { inWrite.Set(); g.Gate.Wait(TimeSpan.FromSeconds(10)); };
+        g.Key.add(2);
+        g.Manager.save();
+        Assert.True(inWrite.Wait(TimeSpan.FromSeconds(10)));
+
+        var direct = new Thread(g.Manager.AnotherThreadProcess);
+        direct.Start();
+        Assert.True(direct.Join(TimeSpan.FromSeconds(5)), "the direct call waited for the running write");
+        Assert.Contains(g.World.Log, e => e.Level == LogLevel.Warning && e.Text.Contains("AnotherThreadProcess was called while a save is being written"));
+
+        g.Gate.Set();
+        g.WaitForSaves();
+        Assert.Equal(2, g.OnDisk().key);
+        Assert.Empty(g.World.Errors);
+    }
+
+    public static TheoryData<string> OwnSaves => new() { "the event list", "one event tree", "the item list" };
+
+    [Theory]
+    [MemberData(nameof(OwnSaves))]
+    public void AContentAssetSavedOnItsOwn_ReachesTheFileInOneWrite(string what)
+    {
+        using var w = new StateWorld();
+        var events = Enumerable.Range(0, 500).Select(i => Ev("e" + i)).ToArray();
+        var root = Ev("root", events);
+        var list = List(root);
+        var items = Items(Enumerable.Range(0, 500).Select(i => Item("i" + i, initialNum: i % 100)).ToArray());
+        list.activeEvent(root);
+
+        switch (what)
+        {
+            case "the event list": list.Save(); break;
+            case "one event tree": list.AllEventSave(root); break;
+            default: items.Save(); break;
+        }
+
+        // A fresh folder written once has no previous version beside the file.
+        Assert.Equal(new[] { SaveLibrary.DefaultFileName }, Directory.GetFiles(w.Folder).Select(Path.GetFileName));
+        var disk = new SaveLibrary(w.Folder);
+        if (what == "the item list") Assert.All(items.itemList, i => Assert.True(disk.KeyExists(i.guid)));
+        else Assert.All(events.Append(root), e => Assert.True(disk.KeyExists(e.guid)));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void ContinueAndNewGame_LoadAndResetEveryContentAsset()
     {
         using var g = new Game();
