@@ -1,9 +1,11 @@
 // A game that saves in a loop until it is killed; the save crash test runs it and kills it at random moments.
-// Arguments: the save folder, the number of events, the number of items. Writes "ready" once the first save
-// is on disk. Each frame sets every state from one counter v, so any whole snapshot satisfies
-//   item k: num == (v + k) mod 1000,   event k: state == (v + k) mod 4
-// for a single v, and a torn or mixed save does not.
-using System.Reflection;
+// Arguments: the save folder, the number of events (at least 1), the number of items (at least 4).
+// Each frame sets every state from one counter v, which only grows, also across runs:
+//   items 0, 1, 2 hold v in base 1000 (v mod 1000, then the next two digits),
+//   item k >= 3: num == (v + k) mod 1000,   event k: state == (v + k) mod 4,
+// so a whole snapshot names its v, and a torn or mixed save does not fit any v.
+// Standard output: "ready" once the first save is on disk, then "saved V" each time a save of counter V has
+// ended; the test checks that no such acknowledged save is lost.
 using StateType = EventAsset.StateType;
 
 string folder = args[0];
@@ -12,6 +14,13 @@ int itemCount = int.Parse(args[2]);
 
 var host = new HeadlessHost();
 host.Runtime.PersistentDataPath = folder;
+host.Runtime.Log.AddSink(entry =>
+{
+    if (entry.Level != LogLevel.Error) return;
+    // A save that failed is never acknowledged: stop, and let the test show why.
+    Console.Error.WriteLine(entry.Text);
+    Environment.Exit(3);
+});
 
 var events = new EventContentAsset { Name = "events" };
 var parent = new EventAsset { Name = "root", guid = SaveCrashGuids.Event(0) };
@@ -32,26 +41,43 @@ allEvents.Sort((a, b) => string.CompareOrdinal(a.guid, b.guid));
 
 var scene = new Scene("game");
 var manager = scene.CreateObject("SaveManager").AddComponent<SaveManager>();
-typeof(SaveManager).GetField("baseContentAssets", BindingFlags.Instance | BindingFlags.NonPublic)!
-    .SetValue(manager, new BaseContentAsset[] { events, items });
+manager.ContentAssets = [events, items];
 host.Runtime.AddScene(scene);
 manager.load();
 
+var num = items.itemList;
+long loaded = num[0].num + 1000L * num[1].num + 1_000_000L * num[2].num;
+
 string file = Path.Combine(folder, SaveLibrary.DefaultFileName);
 bool announced = false;
+Task? watched = null;
+long watchedV = 0;
 var stopAt = DateTime.UtcNow.AddSeconds(60); // never outlive a test that lost track of it
-for (long v = items.itemList[0].num + 1; DateTime.UtcNow < stopAt; v++)
+for (long v = loaded + 1; DateTime.UtcNow < stopAt; v++)
 {
     for (int k = 0; k < allEvents.Count; k++) allEvents[k].stateType = (StateType)((v + k) % 4);
-    for (int k = 0; k < items.itemList.Count; k++) items.itemList[k].num = (int)((v + k) % 1000);
+    num[0].num = (int)(v % 1000);
+    num[1].num = (int)(v / 1000 % 1000);
+    num[2].num = (int)(v / 1_000_000 % 1000);
+    for (int k = 3; k < num.Count; k++) num[k].num = (int)((v + k) % 1000);
     manager.save();
-    host.Step();
+    host.Step(); // a remembered save may start here, with the same v
+    if (watched is { IsCompleted: true })
+    {
+        Console.WriteLine("saved " + watchedV);
+        watched = null;
+    }
+    if (manager.LastSave is { } last && last != watched && !last.IsCompleted && watched is null)
+    {
+        watched = last;
+        watchedV = v;
+    }
     if (!announced && File.Exists(file))
     {
         announced = true;
         Console.WriteLine("ready");
-        Console.Out.Flush();
     }
+    Console.Out.Flush();
 }
 return 1;
 

@@ -28,6 +28,9 @@ public class SaveManager : SingletonBehaviour<SaveManager>
     /// <summary>True while a save requested during the running one waits for its turn.</summary>
     internal bool HasRemembered => saveRequestedWhileSaving;
 
+    /// <summary>The background work of the last save started, or null (tools watch it to learn when a save is on disk).</summary>
+    internal Task? LastSave => anotherThread;
+
     /// <summary>True while a background save runs.</summary>
     internal bool IsSaving => anotherThread is { IsCompleted: false };
 

@@ -5,14 +5,15 @@ namespace Lamplit.Game.Tests.State;
 
 /// <summary>
 /// Kills a game that saves in a loop (tests/SaveCrashChild) at random moments and checks after each kill that
-/// the save folder loads cleanly and holds one whole snapshot. Set LAMPLIT_SAVE_CRASH_KILLS for a longer run.
+/// the save folder loads cleanly, holds one whole snapshot, and holds at least every save the game had been told
+/// was finished. Set LAMPLIT_SAVE_CRASH_KILLS for a longer run.
 /// </summary>
 public class SaveCrashTests
 {
     private const int Events = 200, Items = 200;
 
     [Fact]
-    public void AGameKilledWhileSaving_LeavesOneWholeSnapshot()
+    public void AGameKilledWhileSaving_LeavesOneWholeSnapshot_AndLosesNoFinishedSave()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("LAMPLIT_SAVE_CRASH_KILLS"), out int n) && n > 0 ? n : 20;
         string folder = Directory.CreateTempSubdirectory("lamplit-crash-").FullName;
@@ -20,16 +21,24 @@ public class SaveCrashTests
         {
             var random = new Random(12345);
             var seen = new HashSet<long>();
+            long before = 0;
+            int acknowledgedRuns = 0;
             for (int i = 0; i < kills; i++)
             {
-                RunAndKill(folder, TimeSpan.FromMilliseconds(random.Next(0, 80)));
+                long acknowledged = RunAndKill(folder, TimeSpan.FromMilliseconds(random.Next(0, 80)));
                 string main = Path.Combine(folder, SaveLibrary.DefaultFileName), old = main + ".old";
-                seen.Add(CheckWholeSnapshot(i, (main, SaveLibrary.DefaultFileName), (old, SaveLibrary.DefaultFileName + ".old")));
-                // The previous version alone is a whole snapshot too.
-                if (File.Exists(old)) CheckWholeSnapshot(i, (old, SaveLibrary.DefaultFileName));
+                long v = CheckWholeSnapshot(i, (main, SaveLibrary.DefaultFileName), (old, SaveLibrary.DefaultFileName + ".old"));
+                Assert.True(v >= acknowledged, $"kill {i}: the save of counter {acknowledged} had ended, but the folder holds {v}");
+                Assert.True(v >= before, $"kill {i}: the folder went back from counter {before} to {v}");
+                // The previous version alone is a whole snapshot too, and not a later one.
+                if (File.Exists(old)) Assert.True(CheckWholeSnapshot(i, (old, SaveLibrary.DefaultFileName)) <= v);
                 Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+                seen.Add(v);
+                before = v;
+                if (acknowledged > 0) acknowledgedRuns++;
             }
             Assert.True(seen.Count > kills / 2, $"only {seen.Count} different snapshots in {kills} kills");
+            Assert.True(acknowledgedRuns > kills / 2, $"only {acknowledgedRuns} of {kills} runs had a save acknowledged");
         }
         finally
         {
@@ -37,7 +46,8 @@ public class SaveCrashTests
         }
     }
 
-    private static void RunAndKill(string folder, TimeSpan after)
+    /// <summary>Runs the child until it is ready, kills it after <paramref name="after"/>, and returns the largest counter it said was saved.</summary>
+    private static long RunAndKill(string folder, TimeSpan after)
     {
         var child = Path.Combine(AppContext.BaseDirectory, "SaveCrashChild.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -48,11 +58,22 @@ public class SaveCrashTests
         };
         foreach (var a in new[] { "exec", child, folder, Events.ToString(), Items.ToString() }) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
+        long acknowledged = 0;
+        using var ready = new ManualResetEventSlim(false);
+        var lines = new Thread(() =>
+        {
+            // Reads to the end: lines still in the pipe when the child dies are read too.
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                if (line == "ready") ready.Set();
+                else if (line.StartsWith("saved ", StringComparison.Ordinal))
+                    Interlocked.Exchange(ref acknowledged, Math.Max(Interlocked.Read(ref acknowledged), long.Parse(line[6..])));
+            }
+        });
+        lines.Start();
         try
         {
-            var ready = p.StandardOutput.ReadLineAsync();
             Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the child did not get ready: " + StdErr(p));
-            Assert.Equal("ready", ready.Result);
             Thread.Sleep(after);
             Assert.False(p.HasExited, "the child ended by itself: " + StdErr(p));
         }
@@ -61,12 +82,14 @@ public class SaveCrashTests
             // SIGKILL on Unix: no handler, no flush, no clean-up in the child.
             p.Kill();
             p.WaitForExit();
+            lines.Join(TimeSpan.FromSeconds(10));
         }
+        return Interlocked.Read(ref acknowledged);
     }
 
     private static string StdErr(Process p) => p.HasExited ? p.StandardError.ReadToEnd() : "";
 
-    /// <summary>Loads copies of the files as a fresh game would and returns the snapshot's counter (mod 1000).</summary>
+    /// <summary>Loads copies of the files as a fresh game would and returns the snapshot's counter.</summary>
     private static long CheckWholeSnapshot(int kill, params (string from, string name)[] files)
     {
         string look = Directory.CreateTempSubdirectory("lamplit-crash-look-").FullName;
@@ -77,12 +100,11 @@ public class SaveCrashTests
             var log = new Logger(() => 0);
             log.Capture();
             var lib = new SaveLibrary(look, log);
-            int v = -1;
-            for (int k = 0; k < Items; k++)
+            int Num(int k) => JsonDocument.Parse(lib.LoadString($"f0000000-0000-4000-8000-{k:x12}")).RootElement.GetProperty("num").GetInt32();
+            long v = Num(0) + 1000L * Num(1) + 1_000_000L * Num(2);
+            for (int k = 3; k < Items; k++)
             {
-                var rec = JsonDocument.Parse(lib.LoadString($"f0000000-0000-4000-8000-{k:x12}")).RootElement;
-                int num = rec.GetProperty("num").GetInt32();
-                if (k == 0) v = num;
+                int num = Num(k);
                 Assert.True(num == (v + k) % 1000, $"kill {kill}: item {k} has {num}, snapshot {v} wants {(v + k) % 1000}");
             }
             for (int k = 0; k < Events; k++)
