@@ -26,6 +26,8 @@ internal static class GameRun
         {
             throw new UserError($"cannot use the data folder '{dataDir}': {e.Message}");
         }
+        // One game per data folder: a second one would write over the first one's saves.
+        using var folderLock = TakeDataFolder(dataDir, stderr);
 
         using var logFile = OpenLog(o.LogFile);
         var session = GameSession.Open(new GameSessionOptions
@@ -68,6 +70,20 @@ internal static class GameRun
         stdout.WriteLine($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average");
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
         return 0;
+    }
+
+    private static DataFolderLock? TakeDataFolder(string dataDir, TextWriter stderr)
+    {
+        switch (DataFolderLock.TryTake(dataDir, out var taken, out var why))
+        {
+            case DataFolderLock.Outcome.Taken: return taken;
+            case DataFolderLock.Outcome.Busy:
+                throw new UserError($"the data folder '{dataDir}' is in use by another running game ({why}); close that game, or give this one another --data-dir");
+            default:
+                // Saves may still work (or fail and say so); only the guard against a second game is missing.
+                stderr.WriteLine($"lamplit: warning: the data folder '{dataDir}' could not be locked ({why}); a second game on it would not be stopped");
+                return null;
+        }
     }
 
     private static string ResolveContent(string? given)

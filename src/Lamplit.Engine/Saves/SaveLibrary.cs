@@ -300,7 +300,7 @@ public sealed class SaveLibrary
         if (name.IndexOfAny(['/', '\\']) >= 0 || Path.IsPathRooted(name)) return "it would leave the save folder";
         if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Trim().Length == 0) return "it is not a valid file name";
         if (name.EndsWith(TempSuffix, StringComparison.OrdinalIgnoreCase) || name.EndsWith(OldSuffix, StringComparison.OrdinalIgnoreCase)
-            || name.Contains(CorruptMark, StringComparison.OrdinalIgnoreCase))
+            || name.Contains(CorruptMark, StringComparison.OrdinalIgnoreCase) || name.Equals(DataFolderLock.FileName, StringComparison.OrdinalIgnoreCase))
             return "the save library keeps its own files under that name";
         int bytes = System.Text.Encoding.UTF8.GetByteCount(name);
         if (bytes > MaxFileNameBytes) return $"it is {bytes} bytes long; a save file name may have at most {MaxFileNameBytes}";

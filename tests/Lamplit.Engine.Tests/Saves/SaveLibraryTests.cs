@@ -203,6 +203,7 @@ public class SaveLibraryTests
     [InlineData("save.svd.old")]
     [InlineData("x.tmp")]
     [InlineData("x.corrupt-1")]
+    [InlineData("lamplit.lock")]
     [InlineData("nul\0byte")]
     [InlineData("   ")]
     [InlineData("a-name-longer-than-any-file-system-takes-aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.svd")]
