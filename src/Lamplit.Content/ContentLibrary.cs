@@ -23,7 +23,8 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>
     /// Opens the content folder <paramref name="rootDir"/>, whose files may name the classes of <paramref name="types"/>.
-    /// The file kinds it reads besides YAML: images (.png), sounds (.wav, .ogg) and fonts (.ttf, .otf, .ttc);
+    /// The file kinds it reads besides YAML: images (.png), sounds (.wav, .ogg), fonts (.ttf, .otf, .ttc) and
+    /// models (.gltf, .glb);
     /// <see cref="RegisterLoader"/> adds or replaces others.
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
@@ -38,6 +39,8 @@ public sealed class ContentLibrary : ISceneSource
         loaders[".ttf"] = static (_, _, full) => Font.FromFile(full);
         loaders[".otf"] = static (_, _, full) => Font.FromFile(full);
         loaders[".ttc"] = static (_, _, full) => Font.FromFile(full);
+        loaders[".gltf"] = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
+        loaders[".glb"] = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
     }
 
     /// <summary>The classes the library's files may name.</summary>

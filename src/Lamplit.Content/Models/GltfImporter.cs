@@ -22,16 +22,6 @@ public static class GltfImporter
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
-    /// <summary>Registers the importer for ".gltf" and ".glb" files on every content library.</summary>
-#pragma warning disable CA2255 // The content project registers its own file kinds with its own library.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        ContentLibrary.RegisterDefaultLoader(".gltf", static (_, rel, abs) => Load(rel, abs, Log.Warning));
-        ContentLibrary.RegisterDefaultLoader(".glb", static (_, rel, abs) => Load(rel, abs, Log.Warning));
-    }
-
     /// <summary>
     /// Imports the model at <paramref name="fullPath"/>; <paramref name="name"/> (the content-relative path) is the
     /// name errors and warnings give.
