@@ -43,12 +43,7 @@ internal sealed partial class ValueReader(ReadScope scope, string file)
             }
             finally { prefix = saved; }
         }
-        if (target is IAuthoredCheck check)
-            foreach (var (field, problem) in check.CheckAuthored())
-            {
-                YNode place = map.Get(field) ?? map;
-                scope.Problem(file, place, $"{TypeNames.Of(type)}.{field}: {problem}");
-            }
+        if (target is IAuthoredCheck check) Check(check, type, map);
         foreach (var g in fields.Guids)
         {
             var node = map.Get(g.Name) as YScalar;
@@ -63,6 +58,21 @@ internal sealed partial class ValueReader(ReadScope scope, string file)
     {
         if (!float.IsFinite(seconds)) throw new ValueFault(node, $"{(node as YScalar)?.Value} is not a finite number; expected 0 or more seconds");
         if (seconds < 0) throw new ValueFault(node, $"{(node as YScalar)?.Value} is negative, and a negative time never ends; expected 0 or more seconds");
+    }
+
+    // A refusal or a clamp is placed at the field's value, or at the object's mapping when the file leaves the field out.
+    private void Check(IAuthoredCheck check, Type type, YMap map)
+    {
+        foreach (var (field, problem) in check.CheckAuthored())
+        {
+            YNode place = map.Get(field) ?? map;
+            scope.Problem(file, place, $"{TypeNames.Of(type)}.{field}: {problem}");
+        }
+        foreach (var (field, change) in check.ClampAuthored())
+        {
+            YNode place = map.Get(field) ?? map;
+            scope.Warn($"{file}:{place.Line}:{place.Column}: {TypeNames.Of(type)}.{field}: {change}");
+        }
     }
 
     private static string UnknownField(Type type, string name, AuthoredFields fields, bool tagged)

@@ -6,7 +6,7 @@ namespace Lamplit.Engine;
 /// other. <see cref="Volume"/> and <see cref="Pitch"/> apply to everything still sounding on the source. A
 /// source plays only while it is enabled and its object is active; disabling it stops its sounds.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IAuthoredCheck
 {
     [Authored] private AudioClip? clip;
     [Authored] private float volume = 1;
@@ -120,4 +120,12 @@ public sealed class AudioSource : Behaviour
     {
         if (Device is { } d && d.IsPlaying(this)) d.Stop(this);
     }
+
+    IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()
+    {
+        if (!(volume >= 0 && volume <= 1)) yield return (nameof(volume), $"{Number(volume)} is not a volume; expected 0 to 1");
+        if (!(pitch >= -3 && pitch <= 3)) yield return (nameof(pitch), $"{Number(pitch)} is not a pitch; expected -3 to 3 (1 is normal)");
+    }
+
+    private static string Number(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -8,7 +8,7 @@ namespace Lamplit.Engine;
 /// invokes <see cref="onValueChanged"/>. <see cref="fillRect"/> is stretched from the left edge to the value and
 /// <see cref="handleRect"/> is anchored at it.
 /// </summary>
-public sealed class Slider : Selectable
+public sealed class Slider : Selectable, IAuthoredCheck
 {
     public float minValue;
     public float maxValue = 1;
@@ -78,4 +78,24 @@ public sealed class Slider : Selectable
         if (r.width <= 0) return;
         NormalizedValue = (p.X - r.x) / r.width;
     }
+
+    IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()
+    {
+        if (!float.IsFinite(minValue) || !float.IsFinite(maxValue) || minValue > maxValue)
+            yield return (nameof(maxValue), $"the range {Number(minValue)} to {Number(maxValue)} is empty or not finite; expected minValue <= maxValue");
+        if (float.IsNaN(value)) yield return (nameof(value), "NaN is not a value; expected a number from minValue to maxValue");
+    }
+
+    // A slider holds its value inside its range, as the property does when code sets it.
+    IEnumerable<(string Field, string Change)> IAuthoredCheck.ClampAuthored()
+    {
+        if (float.IsNaN(value) || !float.IsFinite(minValue) || !float.IsFinite(maxValue) || minValue > maxValue) yield break;
+        float v = Clamp(value);
+        if (v == value) yield break;
+        var was = value;
+        value = v;
+        yield return (nameof(value), $"{Number(was)} is outside {Number(minValue)} to {Number(maxValue)}{(wholeNumbers ? " (whole numbers)" : "")}; held at {Number(v)}");
+    }
+
+    private static string Number(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
