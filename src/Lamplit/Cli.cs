@@ -6,7 +6,7 @@ namespace Lamplit;
 
 /// <summary>
 /// The command line of the lamplit program:
-/// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--screenshot FILE]</c>
+/// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--audio-log FILE] [--screenshot FILE]</c>
 /// runs the game; <c>lamplit content guids [--content DIR] [--check]</c> fills in missing guids.
 /// Mistakes (a bad flag, a missing folder, a faulty file) print one line starting "lamplit: " and a usage hint to
 /// standard error and give exit code 2; a run that fails otherwise gives 1.
@@ -53,11 +53,12 @@ public static class Cli
         var frames = new Option<long?>("--frames") { Description = $"Stop after N frames (headless default: {RunOptions.DefaultHeadlessFrames}; in a window: until closed).", HelpName = "N", CustomParser = ParseFrames };
         var input = new Option<string?>("--input") { Description = "Scripted input, one event a line: \"frame action arguments\" (see README).", HelpName = "FILE" };
         var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each: \"frame level text\".", HelpName = "FILE" };
+        var audioLog = new Option<string?>("--audio-log") { Description = "Write every sound the game plays, stops or changes to FILE, one tab-separated line each: \"frame time event source clip volume pitch loop scale\".", HelpName = "FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save an image of the last frame to FILE (PNG).", HelpName = "FILE" };
 
         var root = new RootCommand("Lamplit runs \"The Dark Lamp\", a 3D point-and-click investigation game.")
         {
-            content, scene, dataDir, headless, frames, input, log, screenshot,
+            content, scene, dataDir, headless, frames, input, log, audioLog, screenshot,
         };
         root.SetAction(p => GameRun.Run(new RunOptions
         {
@@ -68,6 +69,7 @@ public static class Cli
             Frames = p.GetValue(frames),
             InputFile = p.GetValue(input),
             LogFile = p.GetValue(log),
+            AudioLogFile = p.GetValue(audioLog),
             ScreenshotFile = p.GetValue(screenshot),
             ContentTypes = types,
         }, stdout, stderr));

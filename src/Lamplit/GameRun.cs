@@ -30,6 +30,7 @@ internal static class GameRun
         using var folderLock = TakeDataFolder(dataDir, stderr);
 
         using var logFile = OpenLog(o.LogFile);
+        using var audioLog = AudioLogFile.Open(o.AudioLogFile, stderr);
         var session = GameSession.Open(new GameSessionOptions
         {
             ContentDir = contentDir,
@@ -38,14 +39,18 @@ internal static class GameRun
             Seed = o.Headless ? 0 : null,
             Version = VersionText(),
             ContentTypes = o.ContentTypes,
-            Configure = runtime => runtime.Log.AddSink(entry =>
+            Configure = runtime =>
             {
-                // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
-                if (logFile is null && entry.Level == LogLevel.Info) return;
-                var line = OneLine(entry);
-                logFile?.WriteLine(line);
-                if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
-            }),
+                runtime.Log.AddSink(entry =>
+                {
+                    // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
+                    if (logFile is null && entry.Level == LogLevel.Info) return;
+                    var line = OneLine(entry);
+                    logFile?.WriteLine(line);
+                    if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
+                });
+                audioLog?.Attach(runtime);
+            },
         });
         var runtime = session.Runtime;
         try { session.LoadScene(o.Scene); }

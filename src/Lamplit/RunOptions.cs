@@ -10,6 +10,7 @@ internal sealed record RunOptions
     public long? Frames { get; init; }
     public string? InputFile { get; init; }
     public string? LogFile { get; init; }
+    public string? AudioLogFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public Lamplit.Engine.ContentTypeCatalogue ContentTypes { get; init; } = GameSession.ContentTypes;
 

@@ -20,7 +20,11 @@ public sealed class AudioMixer : DataAsset
             return false;
         }
         values[name] = value;
-        if (name == "Master" && Runtime.CurrentOrNull is { } rt) AudioDevice.For(rt).MasterGain = DecibelsToGain(value);
+        if (name == "Master" && Runtime.CurrentOrNull is { } rt)
+        {
+            AudioDevice.For(rt).MasterGain = DecibelsToGain(value);
+            AudioEventLog.Report(rt, AudioEventKind.Master, null);
+        }
         return true;
     }
 

@@ -28,7 +28,7 @@ public sealed class AudioSource : Behaviour, IAuthoredCheck
             float v = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
             if (v == volume) return;
             volume = v;
-            Device?.Changed(this, AudioEventKind.Volume);
+            Changed(AudioEventKind.Volume);
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class AudioSource : Behaviour, IAuthoredCheck
             float v = Math.Clamp(float.IsNaN(value) ? 1 : value, -3f, 3f);
             if (v == pitch) return;
             pitch = v;
-            Device?.Changed(this, AudioEventKind.Pitch);
+            Changed(AudioEventKind.Pitch);
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class AudioSource : Behaviour, IAuthoredCheck
         {
             if (value == loop) return;
             loop = value;
-            Device?.Changed(this, AudioEventKind.Loop);
+            Changed(AudioEventKind.Loop);
         }
     }
 
@@ -65,28 +65,30 @@ public sealed class AudioSource : Behaviour, IAuthoredCheck
         {
             if (value == mute) return;
             mute = value;
-            Device?.Changed(this, AudioEventKind.Mute);
+            Changed(AudioEventKind.Mute);
         }
     }
 
     /// <summary>True while the main sound plays.</summary>
     public bool IsPlaying => Device is { } d && d.IsPlaying(this);
 
-    private AudioDevice? Device
+    private Runtime? Rt => IsDestroyed ? null : SceneObject.Scene?.runtime ?? Runtime.CurrentOrNull;
+
+    private AudioDevice? Device => Rt is { } rt ? AudioDevice.For(rt) : null;
+
+    private void Changed(AudioEventKind what)
     {
-        get
-        {
-            if (IsDestroyed) return null;
-            var rt = SceneObject.Scene?.runtime ?? Runtime.CurrentOrNull;
-            return rt is null ? null : AudioDevice.For(rt);
-        }
+        if (Rt is not { } rt) return;
+        AudioDevice.For(rt).Changed(this, what);
+        AudioEventLog.Report(rt, what, this);
     }
 
     /// <summary>Plays <see cref="Clip"/> from its start as the main sound (a main sound already playing stops).</summary>
     public void Play()
     {
-        if (clip.Gone() || !CanPlay("Play")) return;
-        Device?.Play(this, clip, oneShot: false, 1);
+        if (clip.Gone() || !CanPlay("Play") || Rt is not { } rt) return;
+        AudioDevice.For(rt).Play(this, clip, oneShot: false, 1);
+        AudioEventLog.Report(rt, AudioEventKind.Play, this, clip);
     }
 
     /// <summary>Plays <paramref name="oneShotClip"/> once beside whatever the source plays, its volume scaled by <paramref name="volumeScale"/>.</summary>
@@ -97,12 +99,19 @@ public sealed class AudioSource : Behaviour, IAuthoredCheck
             Log.Warning($"AudioSource on '{SceneObject.Name}': PlayOneShot was given no clip");
             return;
         }
-        if (!CanPlay("PlayOneShot")) return;
-        Device?.Play(this, oneShotClip, oneShot: true, Math.Max(0, volumeScale));
+        if (!CanPlay("PlayOneShot") || Rt is not { } rt) return;
+        float scale = Math.Max(0, volumeScale);
+        AudioDevice.For(rt).Play(this, oneShotClip, oneShot: true, scale);
+        AudioEventLog.Report(rt, AudioEventKind.PlayOneShot, this, oneShotClip, scale);
     }
 
     /// <summary>Stops the main sound and the one-shots of this source.</summary>
-    public void Stop() => Device?.Stop(this);
+    public void Stop()
+    {
+        if (Rt is not { } rt) return;
+        AudioDevice.For(rt).Stop(this);
+        AudioEventLog.Report(rt, AudioEventKind.Stop, this);
+    }
 
     private bool CanPlay(string what)
     {
@@ -118,7 +127,7 @@ public sealed class AudioSource : Behaviour, IAuthoredCheck
 
     protected override void OnDisable()
     {
-        if (Device is { } d && d.IsPlaying(this)) d.Stop(this);
+        if (Device is { } d && d.IsPlaying(this)) Stop();
     }
 
     IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()

@@ -86,6 +86,46 @@ public class AudioTests
         Assert.Same(src, shot.Source);
     }
 
+    private sealed class SilentDevice : AudioDevice
+    {
+        protected internal override void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale) { }
+        protected internal override void Stop(AudioSource source) { }
+        protected internal override void Changed(AudioSource source, AudioEventKind what) { }
+        public override bool IsPlaying(AudioSource source) => false;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a device that records nothing itself (a window's sound card, or none) is watched all the same
+    public void AudioEventListeners_SeeEveryRequest_WhateverTheDevice(bool otherDevice)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Log.Capture();
+        if (otherDevice) AudioDevice.Install(host.Runtime, new SilentDevice());
+        var seen = new List<AudioEvent>();
+        AudioEventLog.Listen(host.Runtime, seen.Add);
+        AudioEventLog.Listen(host.Runtime, _ => throw new IOException("disk full"));
+        var s = new Scene("a");
+        var src = s.CreateObject("Speaker").AddComponent<AudioSource>();
+        host.Runtime.AddScene(s);
+        host.Step();
+        var clip = AudioClip.Create("beep", new float[441], 1, 44100);
+        src.Clip = clip;
+        src.Loop = true;
+        src.Play();
+        src.PlayOneShot(clip, 0.3f);
+        host.Step();
+        new AudioMixer().SetFloat("Master", -6);
+        src.SceneObject.SetActive(false);
+
+        var expected = new List<AudioEventKind> { AudioEventKind.Loop, AudioEventKind.Play, AudioEventKind.PlayOneShot, AudioEventKind.Master };
+        if (!otherDevice) expected.Add(AudioEventKind.Stop); // the recorder knows the looping sound still plays; the silent device says nothing plays
+        Assert.Equal(expected, seen.Select(e => e.Kind));
+        Assert.Equal((true, 0.3f, 1L), (seen[2].Loop, seen[2].VolumeScale, seen[2].Frame));
+        Assert.Equal(0.501f, seen[3].Volume, 3);
+        Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("disk full"));
+    }
+
     [Fact]
     public void MainSound_PlaysForItsLengthAtItsPitch_OrForEverWhenLooping()
     {
