@@ -40,12 +40,12 @@ public class AudioLogTests
     }
 
     [Fact]
-    public void TheDemoTalk_LogsItsTypingSound_PerCharacter_InFrameOrder()
+    public void TheShowcaseTalk_LogsItsTypingSound_InFrameOrder()
     {
         var dir = Repo.TempDir();
         var log = Path.Combine(dir, "audio.tsv");
 
-        var run = ProgramRun.Of("--content", Repo.Content, "--headless", "--frames", "300", "--audio-log", log, "--data-dir", dir);
+        var run = ProgramRun.Of("--content", Repo.Content, "--scene", "UiShowcase", "--headless", "--frames", "300", "--audio-log", log, "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, run.Err);
         var rows = Rows(log);
@@ -76,7 +76,7 @@ public class AudioLogTests
         if (!File.Exists("/dev/full")) return; // a device that is always full is a Linux thing
         var dir = Repo.TempDir();
 
-        var run = ProgramRun.Of("--content", Repo.Content, "--headless", "--frames", "300", "--audio-log", "/dev/full", "--data-dir", dir);
+        var run = ProgramRun.Of("--content", Repo.Content, "--scene", "UiShowcase", "--headless", "--frames", "300", "--audio-log", "/dev/full", "--data-dir", dir);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Single(run.ErrLines, l => l.Contains("cannot write the audio log file '/dev/full'"));
