@@ -193,7 +193,7 @@ public sealed class ContentLibrary : ISceneSource
             EngineObject loaded;
             try
             {
-                loaded = LoadFresh(rel, place);
+                loaded = LoadFresh(rel, expected, place);
             }
             catch when (outer)
             {
@@ -229,11 +229,11 @@ public sealed class ContentLibrary : ISceneSource
     private static Exception Fault(YNode? place, string rel, string message) =>
         place is not null ? new ValueFault(place, message) : new ContentException(rel, 0, 0, message);
 
-    private EngineObject LoadFresh(string rel, YNode? place)
+    private EngineObject LoadFresh(string rel, Type expected, YNode? place)
     {
-        if (!FileExistsExact(rel)) throw Fault(place, rel, NotFound(rel, "asset"));
+        if (!FileExistsExact(rel)) throw Fault(place, rel, NotFound(rel, expected == typeof(SceneObject) ? "prefab" : "asset"));
         var ext = ContentPath.Extension(rel);
-        if (ext == ".yaml") return LoadYamlAsset(rel);
+        if (ext == ".yaml") return expected == typeof(SceneObject) ? LoadTemplate(rel) : LoadYamlAsset(rel);
         var loader = LoaderFor(ext)
             ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
         EngineObject o;
@@ -250,6 +250,23 @@ public sealed class ContentLibrary : ISceneSource
             batch.Completed.Add(da);
         }
         return o;
+    }
+
+    /// <summary>
+    /// A template object: the one root object of a prefab file, built once outside any scene (so none of its hooks
+    /// run) and shared; the game clones it where it is wanted.
+    /// </summary>
+    private SceneObject LoadTemplate(string rel)
+    {
+        var scene = new Scene("template " + rel);
+        var scope = new ReadScope(this, scene, Log.Warning);
+        new SceneReader(this, scope).Build(rel);
+        if (scene.Roots.Count != 1)
+            throw new ContentException(rel, 0, 0, $"a template holds one object, with the rest as its children; '{rel}' has {scene.Roots.Count} at the top; expected one");
+        var template = scene.Roots[0];
+        cache[rel] = template;
+        batch!.Added.Add(rel);
+        return template;
     }
 
     private EngineObject LoadYamlAsset(string rel)

@@ -20,6 +20,10 @@ internal sealed partial class ValueReader
             case YScalar { IsNull: true }:
                 sink(null);
                 return;
+            case YScalar s when type == typeof(SceneObject) && s.Value.EndsWith(".yaml", StringComparison.Ordinal):
+                // A path names a template object: the root of a prefab file, shared, outside every scene.
+                sink(scope.Library.LoadAssetFrom(s.Value, type, file, s));
+                return;
             case YScalar s:
                 if (!TakesAssets(type))
                     throw new ValueFault(node, $"'{s.Value}' is a text, not a reference to a {tn}; expected " + SceneRefForm(type));
@@ -54,7 +58,7 @@ internal sealed partial class ValueReader
 
     private static string SceneRefForm(Type type)
     {
-        if (type == typeof(SceneObject)) return "{object: \"Path/To/Object\"}";
+        if (type == typeof(SceneObject)) return "{object: \"Path/To/Object\"}, or a template prefab path such as 'items/models/key.yaml'";
         return $"{{object: \"Path/To/Object\"{(type.IsAbstract || type == typeof(Component) ? ", type: TypeName" : "")}}} or an inline component {{type: TypeName, ...}}";
     }
 

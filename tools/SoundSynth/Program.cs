@@ -1,4 +1,4 @@
-// Writes the demo's short sound effects as 16-bit mono WAV files. Every sound is made from sine waves and
+// Writes the demo's short sound effects and its looping room themes as 16-bit mono WAV files. Every sound is made from sine waves and
 // seeded noise, so running the tool again gives the same bytes.
 //   dotnet run --project tools/SoundSynth -- [output folder, default content/sounds]
 using System.Buffers.Binary;
@@ -11,6 +11,12 @@ foreach (var (name, samples) in Sounds.All())
     var path = Path.Combine(outDir, name + ".wav");
     File.WriteAllBytes(path, Wav.Encode(samples, Synth.Rate));
     Console.WriteLine($"{path}: {samples.Length / (double)Synth.Rate:0.000} s");
+}
+foreach (var (name, samples) in Music.All())
+{
+    var path = Path.Combine(outDir, name + ".wav");
+    File.WriteAllBytes(path, Wav.Encode(samples, Music.Rate));
+    Console.WriteLine($"{path}: {samples.Length / (double)Music.Rate:0.000} s, looping");
 }
 
 namespace SoundSynth
