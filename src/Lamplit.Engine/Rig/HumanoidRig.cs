@@ -5,9 +5,11 @@ namespace Lamplit.Engine;
 /// <summary>
 /// The humanoid skeleton of a character: which scene objects under it are its bones, their rest pose, and the
 /// IK solve that runs after animation (look-at of spine, chest, head and eyes; hand and foot goals bent with
-/// <see cref="TwoBoneSolver"/>). Bones are found by name among the object and its descendants, depth first, the
-/// first match winning; a bone's name is its <see cref="HumanBone"/> name ("Hips", "LeftHand") unless
-/// <see cref="boneNames"/> says otherwise. The character faces its object's +Z axis.
+/// <see cref="TwoBoneSolver"/>). Bones are found by name under <see cref="skeletonRoot"/> (the root itself
+/// included), depth first, the first match winning; a bone the skeleton lacks is reported and stays missing, even
+/// when a part hung elsewhere on the character has one of that name. Without a skeleton root the bones are looked
+/// for among all the object's descendants. A bone's name is its <see cref="HumanBone"/> name ("Hips",
+/// "LeftHand") unless <see cref="boneNames"/> says otherwise. The character faces its object's +Z axis.
 /// </summary>
 public sealed class HumanoidRig : Behaviour
 {
@@ -23,6 +25,9 @@ public sealed class HumanoidRig : Behaviour
 
     /// <summary>Bone names that differ from the <see cref="HumanBone"/> names.</summary>
     public List<HumanBoneName> boneNames = new();
+
+    /// <summary>The top of the body's skeleton (its armature or its hips); the bones are searched under it only.</summary>
+    public Transform? skeletonRoot;
 
     /// <summary>
     /// The transform of <paramref name="bone"/>, or null when the rig has none (or it has been destroyed).
@@ -46,9 +51,11 @@ public sealed class HumanoidRig : Behaviour
     public void Rebuild()
     {
         built = true;
+        var top = skeletonRoot.Alive() ? skeletonRoot : null;
         for (int i = 0; i < BoneCount; i++)
         {
-            var t = Find(Transform, NameOf((HumanBone)i));
+            string name = NameOf((HumanBone)i);
+            var t = top is null ? Find(Transform, name) : top.SceneObject.Name == name ? top : Find(top, name);
             bones[i] = t;
             if (t is null) continue;
             restPositions[i] = t.LocalPosition;
@@ -60,7 +67,8 @@ public sealed class HumanoidRig : Behaviour
             if (bones[(int)HumanBone.LeftEye + e] is { } eye) eyeForwardLocal[e] = Vector3.Transform(Transform.Forward, Quaternion.Inverse(eye.Rotation));
         var missing = new List<string>();
         for (int i = 0; i <= (int)HumanBone.RightFoot; i++) if (bones[i] is null) missing.Add(NameOf((HumanBone)i));
-        if (missing.Count > 0) Runtime.Log.Warning($"humanoid rig '{SceneObject.Name}' has no bone named {string.Join(", ", missing)}");
+        if (missing.Count > 0)
+            Runtime.Log.Warning($"humanoid rig '{SceneObject.Name}' has no bone named {string.Join(", ", missing)}" + (top is null ? "" : $" under its skeleton '{top.Path}'"));
     }
 
     private static Transform? Find(Transform t, string name)

@@ -40,6 +40,27 @@ public class RigTests
         Assert.Contains(host.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("Spine") && e.Text.Contains("Head"));
     }
 
+    [Fact]
+    public void WithASkeletonRoot_ABoneTheBodyLacks_IsReported_NotTakenFromAPart()
+    {
+        var (host, scene) = Host();
+        var character = scene.CreateObject("Character");
+        // A coat with its own copy of the arm comes first; the body's skeleton has lost its left hand.
+        var coat = Humanoid(scene, "Coat");
+        coat.Transform.SetParent(character.Transform, keepWorld: false);
+        var body = Humanoid(scene, "Body");
+        body.Transform.SetParent(character.Transform, keepWorld: false);
+        body.Transform.Find("Hips/Spine/Chest/LeftUpperArm/LeftLowerArm/LeftHand")!.SceneObject.Name = "LeftPaw";
+        var rig = character.AddComponent<HumanoidRig>();
+        var hips = body.Transform.Find("Hips")!;
+        rig.skeletonRoot = hips;
+        Load(host, scene);
+        Assert.Null(rig.GetBone(HumanBone.LeftHand));
+        Assert.Same(hips, rig.GetBone(HumanBone.Hips)); // the root itself may be a bone
+        Assert.Same(body.Transform.Find("Hips/Spine/Chest/Neck/Head"), rig.GetBone(HumanBone.Head));
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("LeftHand") && e.Text.Contains("under its skeleton 'Character/Body/Hips'"));
+    }
+
     [Theory]
     [InlineData(0.3f, 0.3f, 0.2f)]
     [InlineData(0.35f, 0.4f, 0.05f)]
