@@ -56,9 +56,11 @@ public class TitleScript : Behaviour
     private void NewGame()
     {
         SaveManager.Instance?.Reset();
-        // A new game started after a continue in the same run must not keep the old game's look.
+        // The scene is brought in line with the reset state as on continue: a new game started after a continue
+        // in the same run must not keep the old game's look.
         CheckInteractiveObjects();
         startEvents.Invoke();
+        RefreshScene();
         MyCommandExecuter.Instance.ExecuteTalkCommand(StartTalk, null, null);
         SceneObject.SetActive(false);
     }
@@ -74,7 +76,15 @@ public class TitleScript : Behaviour
         }
         CheckInteractiveObjects();
         continueEvents.Invoke();
+        RefreshScene();
         SceneObject.SetActive(false);
+    }
+
+    // Characters are placed before the event-driven scene objects are applied.
+    private static void RefreshScene()
+    {
+        AppearPointsController.Instance?.setPosition();
+        EventStateManager.Instance?.resetState();
     }
 
     private void CheckInteractiveObjects()

@@ -84,6 +84,38 @@ public class StateAndSceneCommandTests
     }
 
     [Fact]
+    public void EventStateThenApply_SceneObjectsFollowInTheApplyFrame_HiddenOnesIncluded()
+    {
+        var clue = StateWorld.Ev("clue");
+        using var w = new World(StateWorld.List(clue));
+        // Shown while the clue is not complete; shown once it is.
+        SceneObject Follower(string name, EventAsset.InequalitySign sign, bool startActive)
+        {
+            var o = w.Scene.CreateObject(name);
+            o.AddComponent<EventStateAppearScript>().SetConditions(
+                new EventStateBaseScript.EventStateSet { eventSO = clue, stateType = StateType.Complete, inequalitySign = sign });
+            o.SetActive(startActive);
+            return o;
+        }
+        var before = Follower("Before", EventAsset.InequalitySign.NQ, true);
+        var after = Follower("After", EventAsset.InequalitySign.EQ, false);
+        w.Host.Step();
+
+        var set = w.Node<MyEventState>("Set");
+        set.eventSO = clue;
+        set.stateType = StateType.Complete;
+        var apply = w.Node<MyEventStateApply>("Apply");
+        var run = w.Run(set);
+        w.Host.RunUntil(() => run.IsDone);
+        Assert.Equal((true, false), (before.ActiveSelf, after.ActiveSelf)); // without the apply: the old look
+
+        run = w.Run(apply);
+        Assert.Equal((false, true), (before.ActiveSelf, after.ActiveSelf)); // in the frame the apply starts
+        Assert.True(w.Host.RunUntil(() => run.IsDone));
+        Assert.Equal(("EventApply", "EventStateApply"), (apply.title(), apply.customDescription()));
+    }
+
+    [Fact]
     public void LoadScene_ShowsTheLoadingScreen_EndsBeforeTheLoad_AndTheOldSceneGoesTheFrameAfter()
     {
         using var w = new World();

@@ -13,6 +13,14 @@ public class TitleScriptTests
         public override void checkActive() => Trace.Add("checkActive");
     }
 
+    /// <summary>An event-driven scene object that records each time it is applied, and how often characters were placed by then.</summary>
+    internal sealed class AppliedObject : EventStateBaseScript
+    {
+        public readonly List<string> Trace = new();
+        public override void trueAction() =>
+            Trace.Add($"applied after {Runtime.Log.Entries.Count(e => e.Text == "reset position")} placement(s)");
+    }
+
     /// <summary>
     /// The title over a game of one event and one item, with a loading screen, a save manager, a "Start" talk script
     /// and two interactive objects (one inactive). <see cref="Trace"/> records the steps of new game and continue.
@@ -29,6 +37,7 @@ public class TitleScriptTests
         public readonly TextLabel Name;
         public readonly SceneObject LoadingScreen;
         public readonly CheckedObject Shown, Hidden;
+        public readonly AppliedObject Applied;
         public readonly List<string> Trace = new();
 
         public Game(string? folder = null, Action<Game>? beforeStart = null)
@@ -56,7 +65,11 @@ public class TitleScriptTests
             var hidden = Scene.CreateObject("Coat");
             Hidden = hidden.AddComponent<CheckedObject>();
             hidden.SetActive(false);
-            Shown.Trace.Clear();
+            Scene.CreateObject("Placement").AddComponent<AppearPointsController>();
+            Scene.CreateObject("EventStates").AddComponent<EventStateManager>();
+            var lamp = Scene.CreateObject("Lamp");
+            Applied = lamp.AddComponent<AppliedObject>();
+            lamp.SetActive(false);
 
             var title = Scene.CreateObject("Title");
             Title = title.AddComponent<TitleScript>();
@@ -71,6 +84,7 @@ public class TitleScriptTests
             beforeStart?.Invoke(this);
             Runtime.AddScene(Scene);
             Host.Step();
+            Applied.Trace.Clear();
         }
 
         public HeadlessHost Host => World.Host;
@@ -143,6 +157,7 @@ public class TitleScriptTests
         g.RunUntilPlaying();
         Assert.Equal(f0 + 30, g.Frame);
         Assert.Equal(["startEvents: NonActive, checked 1+1", "Start talk: NonActive"], g.Trace);
+        Assert.Equal(["applied after 2 placement(s)"], g.Applied.Trace); // the scene's own first placement, then the new game's
     }
 
     [Fact]
@@ -163,6 +178,7 @@ public class TitleScriptTests
         Assert.Equal(StateType.Active, g.Event.stateType);
         Assert.Equal(0, g.Item.num);
         Assert.Equal(["continueEvents: Active, checked 1+1"], g.Trace);
+        Assert.Equal(["applied after 2 placement(s)"], g.Applied.Trace);
         var warning = Assert.Single(g.World.Log, e => e.Level == LogLevel.Warning).Text;
         Assert.Contains("5a1e0000-0000-4000-8000-000000000002", warning); // in the save, unknown here
         Assert.Contains("key (5a1e0000-0000-4000-8000-00000000000f)", warning); // here, not in the save
