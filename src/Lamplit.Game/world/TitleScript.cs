@@ -80,11 +80,12 @@ public class TitleScript : Behaviour
         SceneObject.SetActive(false);
     }
 
-    // Characters are placed before the event-driven scene objects are applied.
-    private static void RefreshScene()
+    // Characters are placed before the event-driven scene objects are applied. A scene without characters or
+    // event-driven objects has neither manager, and needs neither: that is not an error.
+    private void RefreshScene()
     {
-        AppearPointsController.Instance?.setPosition();
-        EventStateManager.Instance?.resetState();
+        if (Runtime.FindFirstObjectOfType<AppearPointsController>(includeInactive: true) is not null) AppearPointsController.Instance?.setPosition();
+        if (Runtime.FindFirstObjectOfType<EventStateManager>(includeInactive: true) is not null) EventStateManager.Instance?.resetState();
     }
 
     private void CheckInteractiveObjects()
