@@ -1,0 +1,95 @@
+using System.Numerics;
+using MyCommands;
+
+namespace Lamplit.EndToEnd.Tests.Title;
+
+/// <summary>The demo's title, its way to the credits and back, and scene loads that fail, played headless.</summary>
+public class TitleFlowTests
+{
+    private static readonly Vector2 ContinueButton = new(640, 485);
+
+    private sealed class Game
+    {
+        public readonly HeadlessHost Host;
+        public readonly string Data;
+
+        public Game(string scene = "Main", string? content = null, string? data = null)
+        {
+            Data = data ?? Repo.TempDir();
+            var session = GameSession.Open(new GameSessionOptions
+            {
+                ContentDir = content ?? Repo.Content,
+                DataDir = Data,
+                Seed = 0,
+                Configure = runtime => runtime.Log.Capture(),
+            });
+            session.LoadScene(scene);
+            Host = new HeadlessHost(session.Runtime);
+        }
+
+        public Runtime Runtime => Host.Runtime;
+        public string[] Errors => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
+        public string SceneName => Assert.Single(Runtime.Scenes).Name;
+        public TitleScript? Title => Runtime.FindFirstObjectOfType<TitleScript>();
+    }
+
+    [Fact]
+    public void TheGameOpensOnTheTitle_AndContinueWithoutASaveDoesNothing()
+    {
+        var g = new Game();
+        g.Host.Input.Click(120, ContinueButton);
+        g.Host.Run(200);
+        Assert.NotNull(g.Title);
+        Assert.False(g.Title!.continueButton!.interactable);
+        Assert.Equal("The Dark Lamp", g.Runtime.Screen.WindowTitle);
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Text.StartsWith("TextUI:", StringComparison.Ordinal) && e.Text.Length > 7);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void TheCreditsTalk_ReachesTheCredits_WhichGoBackToTheTitleOnTheirOwn()
+    {
+        var g = new Game();
+        g.Host.Run(5);
+        MyCommandExecuter.Instance.ExecuteTalkCommand("Credits", null, null);
+        Assert.True(g.Host.RunUntil(() => g.SceneName == "Credits", 600), "the credits never came");
+        var lastLine = g.Runtime.FindObject("Line5")!;
+        Assert.True(g.Host.RunUntil(() => lastLine.Alive() && lastLine.ActiveSelf, 1200), "the credits' last line never showed");
+        Assert.True(g.Host.RunUntil(() => g.SceneName == "Main", 1200), "the credits never went back to the title");
+        g.Host.Run(5);
+        Assert.True(g.Title!.SceneObject.ActiveSelf);
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
+    public void LoadingASceneWithAContentFault_LogsItsFileAndLine_AndTheGameGoesOn()
+    {
+        var content = Path.Combine(Repo.TempDir(), "content");
+        CopyTree(Repo.Content, content);
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"),
+            "objects:\n  - name: Chain\n    components:\n      - type: MyCommandController\n        nextComand: ~\n");
+        var g = new Game(content: content);
+        g.Host.Run(5);
+        var node = g.Runtime.CreateObject("Load").AddComponent<MyLoadScene>();
+        node.sceneName = "Broken";
+        var controller = node.SceneObject.AddComponent<MyCommandController>();
+        controller.nextCommand = node;
+        controller.ExecuteCommand();
+        g.Host.Run(60);
+
+        var error = Assert.Single(g.Errors);
+        Assert.StartsWith("MyLoadScene: scene 'Broken' cannot be loaded, the current scene stays: scenes/Broken.yaml:5:9: ", error);
+        Assert.Equal("Main", g.SceneName);
+        Assert.False(g.Runtime.FindObject("LoadingScreen")!.ActiveSelf);
+        // The game goes on: New game still starts the opening talk.
+        g.Host.Input.Click(g.Runtime.Time.FrameCount + 1, new Vector2(640, 427));
+        Assert.True(g.Host.RunUntil(() => g.Runtime.Log.Entries.Any(e => e.Text.StartsWith("TextUI:You came!", StringComparison.Ordinal)), 600));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+    }
+}
