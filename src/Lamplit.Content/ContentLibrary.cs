@@ -294,6 +294,7 @@ public sealed class ContentLibrary : ISceneSource
         if (asset is Material mat) reader.ReadMaterial(mat, map);
         else reader.ReadFields(asset, map, null, ComponentFactory.OwnKeys(map));
         scope.RunFixups();
+        scope.RunLinkChecks();
         scope.CheckBindings();
         scope.ThrowIfFailed();
         batch.Completed.Add(asset);

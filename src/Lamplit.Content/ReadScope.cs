@@ -26,7 +26,34 @@ internal sealed class ReadScope(ContentLibrary library, Scene? scene, Action<str
     private readonly List<(Action run, string file, string prefix)> fixups = new();
     private readonly List<(CallbackBinding binding, YNode place, string file, string prefix)> bindings = new();
 
+    private readonly List<(IAuthoredLinkCheck target, YMap map, string file)> linkChecks = new();
+
     public int FixupCount => fixups.Count;
+
+    /// <summary>Asks <paramref name="target"/> for its faults once every reference of the load is resolved.</summary>
+    public void AddLinkCheck(IAuthoredLinkCheck target, YMap map, string file) => linkChecks.Add((target, map, file));
+
+    /// <summary>Runs the link checks in reading order; each fault is placed at its field's value (or the whole mapping).</summary>
+    public void RunLinkChecks()
+    {
+        foreach (var (target, map, file) in linkChecks)
+        {
+            string typeName = TypeNames.Of(target.GetType());
+            try
+            {
+                foreach (var (field, problem) in target.CheckLinks())
+                {
+                    YNode place = map.Get(field) ?? map;
+                    Problem(file, place, $"{typeName}.{field}: {problem}");
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Problem(file, map, $"{typeName}: its check of the authored links failed ({e.GetType().Name}: {e.Message})");
+            }
+        }
+        linkChecks.Clear();
+    }
 
     public void AddFixup(Action run, string file, string prefix) => fixups.Add((run, file, prefix));
 

@@ -21,6 +21,7 @@ internal sealed class SceneReader(ContentLibrary library, ReadScope scope)
         ReadFileObjects(root, file, null, null);
         foreach (var (c, map, reader, owner) in pending) reader.ReadFields(c, map, owner, ComponentFactory.OwnKeys(map));
         scope.RunFixups();
+        scope.RunLinkChecks();
         scope.CheckBindings();
         scope.ThrowIfFailed();
         return scene;

@@ -44,6 +44,7 @@ internal sealed partial class ValueReader(ReadScope scope, string file)
             finally { prefix = saved; }
         }
         if (target is IAuthoredCheck check) Check(check, type, map);
+        if (target is IAuthoredLinkCheck links) scope.AddLinkCheck(links, map, file);
         foreach (var g in fields.Guids)
         {
             var node = map.Get(g.Name) as YScalar;

@@ -7,7 +7,7 @@ namespace MyCommands;
 /// (on <see cref="targetObject"/> only, when it is set; else among the active objects of the scene), then walks
 /// that chain node by node with this run's target, and goes on with its own successor when the chain ends.
 /// </summary>
-public class MyCallTalk : MyCommandBase
+public class MyCallTalk : MyCommandBase, IAuthoredLinkCheck
 {
     /// <summary>Where to look for the talk script; unset means the whole scene.</summary>
     public SceneObject? targetObject;
@@ -71,6 +71,24 @@ public class MyCallTalk : MyCommandBase
     }
 
     private bool stopped;
+
+    // The talk script must be in the files: on the target object, or anywhere in the scene (an inactive one may be
+    // shown later, so it counts).
+    IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks()
+    {
+        if (string.IsNullOrEmpty(message)) yield break;
+        if (targetObject.Alive())
+        {
+            if (!targetObject.GetComponents<MyTalkCommands>().Any(t => string.Equals(t.message, message, StringComparison.Ordinal)))
+                yield return ("message", $"'{targetObject.Name}' has no talk script (MyTalkCommands) with message '{message}'; expected the message of one on that object, or no targetObject to look in the whole scene");
+            yield break;
+        }
+        var scene = SceneObject.Scene;
+        if (scene is null) yield break;
+        bool found = scene.AllObjects().Any(o => o.GetComponents<MyTalkCommands>().Any(t => string.Equals(t.message, message, StringComparison.Ordinal)));
+        if (!found)
+            yield return ("message", $"no talk script (MyTalkCommands) in the scene has message '{message}' (messages are compared exactly, case included); expected the message of a talk script");
+    }
 
     /// <summary>A stop node in the called chain ends it: no node after the running one is started.</summary>
     internal void StopCalledChain() => stopped = true;

@@ -27,6 +27,12 @@ public class MyCommandBase : Behaviour
     /// <summary>What walks this node in its current (or last) run: a controller, the executer, or a call-talk node.</summary>
     internal MyCommandBase? walkOwner;
 
+    // The walks that are starting a node in the current call, by owner and node (the frame loop's thread only).
+    [ThreadStatic] private static HashSet<(MyCommandBase owner, MyCommandBase node)>? entering;
+
+    // Set once a walk of this owner has come back to itself within one frame and said so.
+    private bool loopReported;
+
     /// <summary>The node's colour in the graph view.</summary>
     public virtual Color color => new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -74,8 +80,25 @@ public class MyCommandBase : Behaviour
                 yield return null;
                 yield break;
             }
+            // This walk's owner is already starting this very node, further up the same call: the chain has come
+            // back to it before any node waited. Going on at once would never end; it goes on next frame instead.
+            var step = (owner, current);
+            entering ??= new();
+            if (entering.Contains(step))
+            {
+                if (!owner.loopReported)
+                {
+                    owner.loopReported = true;
+                    owner.Runtime.Log.Error($"command chain of '{owner.SceneObject.Name}' ({owner.GetType().Name}) comes back to '{current.SceneObject.Name}' within one frame, before any node waits; each round now waits a frame. Put a node that waits (a talk, a wait) in the loop");
+                }
+                yield return null;
+                if (current.Gone()) continue;
+            }
             current.walkOwner = owner;
-            var run = owner.StartTask(current.Execute(target));
+            FrameTask run;
+            entering.Add(step);
+            try { run = owner.StartTask(current.Execute(target)); }
+            finally { entering.Remove(step); }
             // A node whose run ends inside the start call (its object is inactive, or its action never waits)
             // still takes a frame, so a loop through it cannot hold the frame.
             if (!run.IsDone) yield return run;

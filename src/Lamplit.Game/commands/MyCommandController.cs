@@ -3,7 +3,7 @@ using System.Collections;
 namespace MyCommands;
 
 /// <summary>Starts the chain that begins at its own <see cref="MyCommandBase.nextCommand"/>: when it starts, by a key, or when called.</summary>
-public class MyCommandController : MyCommandBase
+public class MyCommandController : MyCommandBase, IAuthoredLinkCheck
 {
     [Authored] private KeyCode keyCode = KeyCode.None;
     public CallbackList startEvent = new();
@@ -44,6 +44,8 @@ public class MyCommandController : MyCommandBase
     public void startProcess() => startEvent?.Invoke();
 
     public void endProcess() => endEvent?.Invoke();
+
+    IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks() => ChainLoops.Check(this);
 
     /// <summary>For tests and tools: the key and start flag set in content.</summary>
     internal void Configure(KeyCode key, bool onStart) { keyCode = key; executeOnStart = onStart; }

@@ -20,7 +20,7 @@ public class MyFadeImage : MyCommandBase
 
     // custom
     public Type fadeType;
-    public float fadeTime = 1;
+    [Seconds] public float fadeTime = 1;
     public Color fadeColor = new(0, 0, 0, 1);
 
     // WaitTime

@@ -7,7 +7,7 @@ namespace MyCommands;
 /// window out and goes on with the chosen item's node. The first click decides: once a choice is taken, later
 /// clicks (while the window fades out, or on the buttons it leaves behind) change nothing.
 /// </summary>
-public class MyMenu : MyCommandBase
+public class MyMenu : MyCommandBase, IAuthoredLinkCheck
 {
     /// <summary>One choice: labels for the authors (the player sees the button's own label) and the node that follows.</summary>
     [AuthoredRecord]
@@ -111,6 +111,15 @@ public class MyMenu : MyCommandBase
         }
         select = true;
         nextCommand = menuItems[_num]?.nextCommand;
+    }
+
+    IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks()
+    {
+        if (menuItems is not { Length: > 0 })
+            yield return ("menuItems", "the menu has no items, so it would offer nothing; expected a list of items, each with the nextCommand it leads to");
+        else
+            for (int i = 0; i < menuItems.Length; i++)
+                if (menuItems[i] is null) yield return ("menuItems", $"item {i} is empty; expected menuName, description and nextCommand");
     }
 
     /// <summary>For tests and tools: whether a choice has been taken in the current run.</summary>
