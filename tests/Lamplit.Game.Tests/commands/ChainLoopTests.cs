@@ -62,7 +62,7 @@ public class CommandContentTests : IDisposable
         File.WriteAllText(Path.Combine(dir.FullName, "variables", "name.yaml"), "type: GlobalVariableStringAsset\ninitialValue: Oskar\n");
         File.WriteAllText(Path.Combine(dir.FullName, "variables", "flag.yaml"), "type: GlobalVariableBoolAsset\ninitialValue: true\n");
         File.WriteAllText(Path.Combine(dir.FullName, "scenes", "test.yaml"), "objects:\n" + objects.Replace("\r\n", "\n"));
-        return new ContentLibrary(dir.FullName);
+        return new ContentLibrary(dir.FullName, GameSession.ContentTypes);
     }
 
     private const string Talk = """
