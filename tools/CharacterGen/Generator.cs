@@ -260,6 +260,9 @@ internal sealed class Generator
             model.Components.Add("type: SpringBoneAttacherScript\ntargetBoneRootObject: {object: ./Hair}\nspringBoneObjects:\n  - boneName: HairTail\n    springBone: {object: ., type: SpringBone}");
         }
         root.Components.Add("type: CharacterScript" + (mina ? "" : "\ntypeObjects:\n  - typeTag: withBag\n    objects:\n      - {object: ./MailBag}\n      - {object: ./BagStrap}\n    active: true"));
+        // What the pointer finds: a body-sized capsule and the name shown beside the pointer.
+        root.Components.Add("type: CapsuleCollider\ncenter: [0, 0.85, 0]\nradius: 0.2\nheight: 1.7");
+        root.Components.Add($"type: InspectStubScript\nobjectName: {ch.Name}\nobjectNameSO: variables/name_{ch.Key}.yaml");
 
         if (!mina)
         {

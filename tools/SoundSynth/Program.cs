@@ -32,6 +32,7 @@ namespace SoundSynth
             yield return ("pickup", Pickup());
             yield return ("step_stone", Step(3, bright: true));
             yield return ("step_wood", Step(4, bright: false));
+            yield return ("camera_whirr", Whirr());
         }
 
         // A soft, short blip: a sine with a touch of its octave, fading out fast.
@@ -93,6 +94,19 @@ namespace SoundSynth
                 lp += k * ((rnd.NextDouble() * 2 - 1) - lp);
                 double env = Synth.Attack(t, 0.003) * Math.Exp(-t * (bright ? 45 : 30));
                 s[i] = (float)(env * (0.6 * lp + 0.5 * Math.Sin(2 * Math.PI * thump * t) * Math.Exp(-t * 40)));
+            }
+            return s;
+        }
+        // The camera controls' hum while a view zooms or turns: a soft low tone with a slow wobble, made of whole
+        // cycles only, so that it loops without a click.
+        private static float[] Whirr()
+        {
+            var s = Synth.Buffer(0.5);
+            for (int i = 0; i < s.Length; i++)
+            {
+                double t = i / (double)Synth.Rate;
+                double wobble = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 8 * t);
+                s[i] = (float)(0.12 * wobble * (Math.Sin(2 * Math.PI * 140 * t) + 0.35 * Math.Sin(2 * Math.PI * 420 * t) + 0.15 * Math.Sin(2 * Math.PI * 980 * t)));
             }
             return s;
         }

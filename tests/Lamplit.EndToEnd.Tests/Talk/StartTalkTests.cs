@@ -61,21 +61,13 @@ public class StartTalkTests
 
         public Game(string content)
         {
-            var session = GameSession.Open(new GameSessionOptions
-            {
-                ContentDir = content,
-                DataDir = Repo.TempDir(),
-                Seed = 0,
-                Configure = runtime => runtime.Log.Capture(),
-            });
-            session.LoadScene("Main");
-            Host = new HeadlessHost(session.Runtime);
+            Host = DemoSession.Open(content);
             // New game on the title, once the opening fade has brought it in.
             Host.Input.Click(NewGameFrame, NewGameButton);
         }
 
-        public const long NewGameFrame = 120;
-        public static readonly Vector2 NewGameButton = new(640, 427);
+        public const long NewGameFrame = DemoSession.NewGameFrame;
+        public static readonly Vector2 NewGameButton = DemoSession.NewGameButton;
 
         public Runtime Runtime => Host.Runtime;
         public long Frame => Runtime.Time.FrameCount;

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Lamplit.EndToEnd.Tests.Talk;
+
+namespace Lamplit.EndToEnd.Tests.Pointing;
+
+/// <summary>The demo's parlour pointed at headless: names beside the pointer, clicks, the talk window in front, the views and their buttons.</summary>
+public class PointingTests
+{
+    private sealed class Game
+    {
+        public readonly HeadlessHost Host;
+
+        public Game(string content)
+        {
+            Host = DemoSession.Open(content);
+            // New game on the title; play begins once the title has gone.
+            Host.Input.Click(DemoSession.NewGameFrame, DemoSession.NewGameButton);
+            var title = Runtime.FindFirstObjectOfType<TitleScript>()!;
+            Assert.True(Host.RunUntil(() => !title.SceneObject.ActiveSelf, 2000), "the title never went");
+            Assert.True(Host.RunUntil(() => UISystem.For(Runtime).Raycast(new Vector2(640, 300)).Count == 0, 600), "the loading screen never went");
+        }
+
+        public Runtime Runtime => Host.Runtime;
+        public long Frame => Runtime.Time.FrameCount;
+        public RaycastUIScript Label => RaycastUIScript.Instance!;
+        public string LabelText => Label.text!.text;
+        public bool LabelShown => Label.LabelPosition != RaycastUIScript.Hidden;
+
+        public SceneObject Find(string path) => Runtime.Scenes[0].Find(path) ?? throw new InvalidOperationException(path);
+
+        /// <summary>Where the centre of an object's collider is seen on the screen, from the main camera as it is now.</summary>
+        public Vector2 On(string path)
+        {
+            var c = Find(path).GetComponent<Collider>()!;
+            var s = Camera.GetMain(Runtime)!.WorldToScreenPoint(c.Transform.TransformPoint(c.center));
+            Assert.True(s.Z > 0 && s.X is > 0 and < 1280 && s.Y is > 0 and < 720, $"{path} is not in view ({s})");
+            return new Vector2(s.X, s.Y);
+        }
+
+        public void Move(Vector2 to)
+        {
+            Host.Input.Move(Frame + 1, to);
+            Host.Step();
+        }
+
+        public long Click()
+        {
+            long at = Frame + 1;
+            Host.Input.Click(at);
+            Host.Run(2);
+            return at;
+        }
+
+        public List<LogEntry> Inspected() => Runtime.Log.Entries.Where(e => e.Text.StartsWith("Inspect:", StringComparison.Ordinal)).ToList();
+
+        public void SwitchView()
+        {
+            Host.Input.Tap(Frame + 1, KeyCode.V);
+            Host.Run(2);
+        }
+    }
+
+    [Fact]
+    public void PointingAtTheClockNamesIt_AndAClickActsInItsOwnFrame_NotInTheFrameThePointerArrives()
+    {
+        var g = new Game(Repo.Content);
+        var clock = g.On("Parlour/MantelClock");
+
+        long arrived = g.Frame + 1;
+        g.Host.Input.Click(arrived, clock);
+        g.Host.Run(2);
+        Assert.True(g.LabelShown);
+        Assert.Equal("Mantel clock", g.LabelText);
+        Assert.Empty(g.Inspected());
+
+        long at = g.Click();
+        var click = Assert.Single(g.Inspected());
+        Assert.Equal(("Inspect:Mantel clock", at), (click.Text, click.Frame));
+
+        g.Move(new Vector2(640, 5)); // the ceiling: nothing to name
+        Assert.False(g.LabelShown);
+    }
+
+    public static TheoryData<string, string, int> CaseOneObjects => new()
+    {
+        // object, its name, the view (0 door, 1 hearth)
+        { "Mina", "Mina", 0 },
+        { "Parlour/Table/Letter", "Mina's letter", 0 },
+        { "Parlour/CoatRack/Coat", "Edgar's coat", 0 },
+        { "Parlour/MantelClock", "Mantel clock", 0 },
+        { "Parlour/TowerDoor", "Tower door", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CaseOneObjects))]
+    public void EveryObjectOfTheFirstCaseInTheParlourIsNamedBesideThePointer(string path, string name, int view)
+    {
+        var g = new Game(Repo.Content);
+        if (view == 1) g.SwitchView();
+        g.Move(g.On(path));
+        Assert.True(g.LabelShown, $"no label over {path}");
+        Assert.Equal(name, g.LabelText);
+    }
+
+    [Fact]
+    public void TheSideboardDrawerIsInReachOnceTheDoorViewTurnsLeft()
+    {
+        var g = new Game(Repo.Content);
+        var zoom = g.Runtime.FindFirstObjectOfType<CameraZoomScript>()!;
+        zoom.rotateY(-0.3f);
+        Assert.True(g.Host.RunUntil(() => !zoom.rotation, 200));
+        Assert.False(zoom.ym!.interactable);
+        g.Move(g.On("Parlour/Sideboard/Drawer"));
+        Assert.Equal("Sideboard drawer", g.LabelText);
+    }
+
+    [Fact]
+    public void TheNamesAreTranslatedWithTheJapaneseTable()
+    {
+        var g = new Game(StartTalkTests.ContentCopy(StartTalkTests.Table.Japanese));
+        g.Move(g.On("Parlour/CoatRack/Coat"));
+        Assert.Equal("エドガーのコート", g.LabelText);
+    }
+
+    [Fact]
+    public void AClickOnTheOpenTalkWindowNeverReachesTheLetterBehindIt()
+    {
+        var g = new Game(Repo.Content);
+        g.SwitchView(); // from the hearth the letter lies low, under where the talk window opens
+        var letter = g.On("Parlour/Table/Letter");
+        var window = TalkUIScript.Instance!;
+        Assert.True(window.GetComponent<RectTransform>()!.ScreenRect.Contains(letter), "the letter is not behind the talk window");
+
+        Assert.True(g.Host.RunUntil(() => window.GetComponent<UIGroup>()!.alpha >= 1, 1200), "the talk window never opened");
+        g.Move(letter);
+        Assert.False(g.LabelShown);
+        g.Click();
+        g.Click();
+        Assert.Empty(g.Inspected());
+
+        // The letter is there: with the window letting the pointer through, it is named and clicked.
+        window.GetComponent<UIGroup>()!.blocksPointer = false;
+        g.Move(letter);
+        Assert.Equal("Mina's letter", g.LabelText);
+        g.Click();
+        Assert.Equal("Inspect:Mina's letter", Assert.Single(g.Inspected()).Text);
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ZoomingPastTheEndsGreysTheButton_AndSwitchingViewsRestoresTheDefaultZoom()
+    {
+        var g = new Game(Repo.Content);
+        var zoom = g.Runtime.FindFirstObjectOfType<CameraZoomScript>()!;
+        var door = g.Find("Parlour/Views/Door").GetComponent<VirtualCamera>()!;
+        var camera = Camera.GetMain(g.Runtime)!;
+
+        // The zoom-in button held down with the pointer for two seconds.
+        var zoomIn = g.Find("PointerUI/CameraButtons/ZoomIn").GetComponent<RectTransform>()!.ScreenRect.center;
+        g.Host.Input.Move(g.Frame + 1, zoomIn);
+        g.Host.Input.MouseDown(g.Frame + 1);
+        g.Host.Input.MouseUp(g.Frame + 120);
+        g.Host.Run(121);
+        Assert.Equal(20f, door.fieldOfView);
+        Assert.Equal(20f, camera.fieldOfView);
+        Assert.False(zoom.zoomInButton!.interactable);
+        Assert.True(zoom.zoomOutButton!.interactable);
+        Assert.False(zoom.zoom);
+        Assert.Empty(g.Inspected());
+
+        g.SwitchView();
+        g.SwitchView();
+        Assert.Equal(50f, door.fieldOfView);
+        Assert.Equal(50f, camera.fieldOfView);
+        Assert.True(zoom.zoomInButton.interactable);
+    }
+}
