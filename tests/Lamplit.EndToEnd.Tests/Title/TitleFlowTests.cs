@@ -13,10 +13,12 @@ public class TitleFlowTests
         public readonly HeadlessHost Host;
         public readonly string Data;
 
+        public readonly GameSession Session;
+
         public Game(string scene = "Main", string? content = null, string? data = null)
         {
             Data = data ?? Repo.TempDir();
-            var session = GameSession.Open(new GameSessionOptions
+            var session = Session = GameSession.Open(new GameSessionOptions
             {
                 ContentDir = content ?? Repo.Content,
                 DataDir = Data,
@@ -30,7 +32,65 @@ public class TitleFlowTests
         public Runtime Runtime => Host.Runtime;
         public string[] Errors => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
         public string SceneName => Assert.Single(Runtime.Scenes).Name;
-        public TitleScript? Title => Runtime.FindFirstObjectOfType<TitleScript>();
+        public TitleScript? Title => Runtime.FindFirstObjectOfType<TitleScript>(includeInactive: true);
+        public EventAsset Event(string name) => Session.Content.LoadAsset<EventAsset>($"events/{name}.yaml");
+        public bool Logged(string text) => Runtime.Log.Entries.Any(e => e.Text == text);
+
+        /// <summary>Clicks at a point of the window in the next frame and steps over the click.</summary>
+        public void Click(Vector2 at)
+        {
+            Host.Input.Click(Runtime.Time.FrameCount + 1, at);
+            Host.Run(2);
+        }
+
+        /// <summary>Plays the opening talk through: a click on each typed-out line, Space for the lantern.</summary>
+        public void PlayStart()
+        {
+            var talk = TalkUIScript.Instance!;
+            for (int line = 1; line <= 6; line++)
+            {
+                Assert.True(Host.RunUntil(() => Runtime.Log.Entries.Count(e => e.Text.StartsWith("TextUI:", StringComparison.Ordinal) && e.Text.Length > 7) >= line
+                                                && talk.TalkText!.maxVisibleCharacters >= talk.TalkText.text.Length, 3000), $"line {line} never came");
+                Host.Run(10);
+                Click(new Vector2(640, 640));
+                if (line == 5)
+                {
+                    Host.Run(10);
+                    Host.Input.Tap(Runtime.Time.FrameCount + 1, KeyCode.Space);
+                    Host.Run(3);
+                }
+            }
+            // The executer that New game runs the talk on logs its end.
+            Assert.True(Host.RunUntil(() => Logged("!!end commands!!"), 600), "the opening never ended");
+        }
+    }
+
+    private static readonly Vector2 NewGameButton = new(640, 427);
+
+    [Fact]
+    public void NewGame_PlayedAndQuit_ThenContinue_InAFreshRun_GivesBackTheSameState()
+    {
+        var first = new Game();
+        first.Host.Run(110);
+        first.Click(NewGameButton);
+        first.PlayStart();
+        // One event advanced the way the event manager does it: the change, then a save request.
+        var events = first.Session.Content.LoadAsset<EventContentAsset>("events/event_list.yaml");
+        events.activeEvent(first.Event("case1_arrival"));
+        SaveManager.Instance!.save();
+        first.Host.Run(5);
+        first.Runtime.NotifyQuitting();
+        var played = new[] { "case1_arrival", "case1_hear_mina", "case1_search_house" }.Select(n => first.Event(n).stateType).ToArray();
+        Assert.Contains(EventAsset.StateType.Complete, played);
+        Assert.Empty(first.Errors);
+
+        var second = new Game(data: first.Data);
+        second.Host.Run(110);
+        Assert.True(second.Title!.continueButton!.interactable);
+        second.Click(ContinueButton);
+        Assert.True(second.Host.RunUntil(() => !second.Title.SceneObject.ActiveSelf, 60), "continue never left the title");
+        Assert.Equal(played, new[] { "case1_arrival", "case1_hear_mina", "case1_search_house" }.Select(n => second.Event(n).stateType).ToArray());
+        Assert.DoesNotContain(second.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]
