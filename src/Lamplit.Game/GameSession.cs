@@ -52,7 +52,7 @@ public sealed class GameSession
 
         var library = new ContentLibrary(content, options.ContentTypes ?? ContentTypes);
         library.AttachTo(runtime);
-        Physics.InstallPointerPick(runtime);
+        PointerPick.Install(runtime);
         SaveLibrary.For(runtime).FileExists();
         return new GameSession(runtime, library);
     }

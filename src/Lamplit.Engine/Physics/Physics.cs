@@ -81,33 +81,4 @@ public static class Physics
 
     private static bool Counts(Collider c, int layerMask, bool hitTriggers) =>
         c.Enabled && (hitTriggers || !c.isTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
-
-    /// <summary>
-    /// The nearest hit along the camera's ray through a screen point (pixels, origin top-left) within
-    /// <paramref name="maxDistance"/>. A point outside the camera's screen hits nothing.
-    /// </summary>
-    public static bool ScreenRaycast(Camera camera, Vector2 screenPoint, float maxDistance, out RaycastHit hit,
-        int layerMask = DefaultRaycastLayers, bool hitTriggers = true)
-    {
-        hit = default;
-        if (!(screenPoint.X >= 0 && screenPoint.X < camera.PixelWidth && screenPoint.Y >= 0 && screenPoint.Y < camera.PixelHeight))
-            return false;
-        return Raycast(camera.Runtime, camera.ScreenPointToRay(screenPoint), maxDistance, layerMask, out hit, hitTriggers);
-    }
-
-    /// <summary>
-    /// The object under a screen point (pixels, origin top-left) seen from the runtime's main camera, or null:
-    /// what the pointer-pressed hook uses. An element on the "UI" layer under the point hides the world behind
-    /// it, so a press on a window never reaches a collider behind the window.
-    /// </summary>
-    public static SceneObject? PickAt(Runtime runtime, Vector2 screenPoint)
-    {
-        var cam = Camera.GetMain(runtime);
-        if (cam is null) return null;
-        if (!ScreenRaycast(cam, screenPoint, float.PositiveInfinity, out var hit)) return null;
-        return UISystem.For(runtime).IsOverLayer(screenPoint, Layers.UI) ? null : hit.SceneObject;
-    }
-
-    /// <summary>Makes the runtime dispatch pointer presses to the object under the pointer (unless a picker is already set).</summary>
-    public static void InstallPointerPick(Runtime runtime) => runtime.PointerPick ??= p => PickAt(runtime, p);
 }

@@ -6,7 +6,7 @@ namespace Lamplit.Engine;
 /// A perspective camera looking along its object's +Z axis with +Y up. The screen it draws to is the runtime's
 /// <see cref="Screen"/> (pixels, origin top-left). The main camera of a runtime is the first enabled camera on an
 /// object tagged "MainCamera", else the first enabled camera (in <see cref="Runtime.FindObjectsOfType{T}(bool)"/> order).
-/// Enabling a camera makes the runtime's pointer presses reach the object under the pointer (see <see cref="Physics.PickAt"/>).
+/// The runtime's pointer presses reach the object under the pointer once <see cref="PointerPick.Install"/> has run (the game session does it).
 /// A camera with a <see cref="targetTexture"/> draws into that texture instead of the screen and is never the main camera.
 /// </summary>
 public sealed class Camera : Behaviour
@@ -138,5 +138,16 @@ public sealed class Camera : Behaviour
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
-    protected override void OnEnable() => Physics.InstallPointerPick(Runtime);
+    /// <summary>
+    /// The nearest hit along this camera's ray through a screen point (pixels, origin top-left) within
+    /// <paramref name="maxDistance"/>. A point outside the camera's screen hits nothing.
+    /// </summary>
+    public bool ScreenRaycast(Vector2 screenPoint, float maxDistance, out RaycastHit hit,
+        int layerMask = Physics.DefaultRaycastLayers, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!(screenPoint.X >= 0 && screenPoint.X < PixelWidth && screenPoint.Y >= 0 && screenPoint.Y < PixelHeight))
+            return false;
+        return Physics.Raycast(Runtime, ScreenPointToRay(screenPoint), maxDistance, layerMask, out hit, hitTriggers);
+    }
 }

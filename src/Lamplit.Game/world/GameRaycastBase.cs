@@ -60,7 +60,7 @@ public class GameRaycastBase : Behaviour
         warnedNoCamera = false;
         var p = Input.PointerPosition;
         var mouse = new Vector3(p.X, p.Y, 0);
-        if (rayCastEnable && Physics.ScreenRaycast(cam, p, maxDistance, out var hit) && !IsUIHit(mouse))
+        if (rayCastEnable && cam.ScreenRaycast(p, maxDistance, out var hit) && !IsUIHit(mouse))
         {
             if (logFlag) Log.Info("Raycast hit:" + hit.SceneObject.Name);
             if (Input.GetMouseButtonDown(0)) clickLeftButton(hit, mouse);

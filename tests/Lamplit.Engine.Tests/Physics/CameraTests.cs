@@ -125,6 +125,7 @@ public class CameraTests
     public void AHeadlessClick_ReachesThePressedHookOfTheObjectUnderThePointer_BeforeFrameHooks()
     {
         var host = new HeadlessHost();
+        PointerPick.Install(host.Runtime);
         var scene = new Scene("s");
         MakeCamera(scene, "Main Camera", Vector3.Zero, Vector3.Zero, "MainCamera");
         var left = scene.CreateObject("left");
@@ -145,14 +146,15 @@ public class CameraTests
 
         Assert.Equal(["pressed 3", "frame 3"], rightProbe.Log);
         Assert.Equal([], leftProbe.Log);
-        Assert.Same(right, Physics.PickAt(host.Runtime, new Vector2(rightPixel.X, rightPixel.Y)));
-        Assert.Null(Physics.PickAt(host.Runtime, new Vector2(640, 360)));
+        Assert.Same(right, PointerPick.At(host.Runtime, new Vector2(rightPixel.X, rightPixel.Y)));
+        Assert.Null(PointerPick.At(host.Runtime, new Vector2(640, 360)));
     }
 
     [Fact]
     public void APressOnAUIWindowOrOutsideTheWindow_NeverReachesACollider()
     {
         var host = new HeadlessHost();
+        PointerPick.Install(host.Runtime);
         var scene = new Scene("s");
         MakeCamera(scene, "Main Camera", Vector3.Zero, Vector3.Zero, "MainCamera");
         var box = scene.CreateObject("box");
@@ -178,8 +180,8 @@ public class CameraTests
         host.Run(10);
 
         Assert.Equal(["pressed 8", "frame 8"], probe.Log);
-        Assert.Null(Physics.PickAt(host.Runtime, new Vector2(640, 360)));
+        Assert.Null(PointerPick.At(host.Runtime, new Vector2(640, 360)));
         window.SetActive(false);
-        Assert.Same(box, Physics.PickAt(host.Runtime, new Vector2(640, 360)));
+        Assert.Same(box, PointerPick.At(host.Runtime, new Vector2(640, 360)));
     }
 }
