@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Lamplit.Engine;
 using Raylib_cs;
 
@@ -43,7 +42,11 @@ public sealed class DesktopHost
             foreach (var m in modules) Guard(m, "before-step", () => m.BeforeStep(Runtime));
         };
         this.options = options ?? new DesktopHostOptions();
-        if (this.options.DiscoverExtensions) Discover();
+        if (this.options.StandardParts)
+        {
+            layers.AddRange(BackendParts.Layers());
+            modules.AddRange(BackendParts.Modules());
+        }
     }
 
     public Runtime Runtime { get; }
@@ -264,25 +267,4 @@ public sealed class DesktopHost
 
     private List<IDrawLayer> Sorted() =>
         layers.Select((l, i) => (l, i)).OrderBy(x => x.l.Stage).ThenBy(x => x.l.Order).ThenBy(x => x.i).Select(x => x.l).ToList();
-
-    private void Discover()
-    {
-        foreach (var t in typeof(DesktopHost).Assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
-        {
-            if (t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition || t.IsDefined(typeof(ManualLayerAttribute), false)) continue;
-            bool isLayer = typeof(IDrawLayer).IsAssignableFrom(t), isModule = typeof(IHostModule).IsAssignableFrom(t);
-            if (!isLayer && !isModule) continue;
-            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (ctor is null) continue;
-            object o;
-            try { o = ctor.Invoke(null); }
-            catch (TargetInvocationException e)
-            {
-                Runtime.Log.Error($"{t.Name} could not be created: {e.InnerException?.Message ?? e.Message}");
-                continue;
-            }
-            if (o is IDrawLayer l) layers.Add(l);
-            if (o is IHostModule m) modules.Add(m);
-        }
-    }
 }

@@ -18,6 +18,6 @@ public sealed record DesktopHostOptions
     /// <summary>The longest frame time given to the runtime, in seconds; longer gaps (a stall, a dragged window) are cut to this.</summary>
     public float MaxFrameTime { get; init; } = 0.1f;
 
-    /// <summary>Whether the layers and modules of the backend assembly are found and added automatically.</summary>
-    public bool DiscoverExtensions { get; init; } = true;
+    /// <summary>Whether the backend's own layers and modules (<see cref="BackendParts"/>) are added.</summary>
+    public bool StandardParts { get; init; } = true;
 }

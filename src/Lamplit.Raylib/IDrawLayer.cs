@@ -21,10 +21,9 @@ public enum DrawStage
 /// of the run; the frame goes on.
 /// </summary>
 /// <remarks>
-/// A layer joins the host in one of two ways: any non-abstract class in the Lamplit.Raylib assembly that implements
-/// this interface and has a parameterless constructor is created by every <see cref="DesktopHost"/> (so a
-/// backend folder adds a layer just by adding its file), or code calls <see cref="DesktopHost.AddLayer"/> before
-/// <see cref="DesktopHost.Run"/>. Classes marked <see cref="ManualLayerAttribute"/> are only added by hand.
+/// A layer joins the host by being listed in <see cref="BackendParts.Layers"/> (the backend's own, added to every
+/// host) or through <see cref="DesktopHost.AddLayer"/> before <see cref="DesktopHost.Run"/>. Nothing is found by
+/// scanning: a new layer that is listed nowhere is not drawn.
 /// </remarks>
 public interface IDrawLayer
 {
@@ -43,7 +42,3 @@ public interface IDrawLayer
     /// <summary>Frees what <see cref="Init"/> loaded; called once before the window closes.</summary>
     void Unload() { }
 }
-
-/// <summary>Keeps a layer or module class out of automatic discovery: it is added only through <see cref="DesktopHost.AddLayer"/> or <see cref="DesktopHost.AddModule"/>.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class ManualLayerAttribute : Attribute;

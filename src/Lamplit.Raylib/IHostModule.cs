@@ -3,8 +3,9 @@ using Lamplit.Engine;
 namespace Lamplit.Raylib;
 
 /// <summary>
-/// A non-drawing part of the desktop backend (the audio device, for one). Modules are found and added like
-/// <see cref="IDrawLayer"/>s; they run by <see cref="Order"/> (lower first). A module registers what it offers to
+/// A non-drawing part of the desktop backend (the audio device, for one). Modules are listed in
+/// <see cref="BackendParts.Modules"/> or added with <see cref="DesktopHost.AddModule"/>; they run by
+/// <see cref="Order"/> (lower first). A module registers what it offers to
 /// the game as a service on the runtime (<see cref="Runtime.SetService{T}"/>) in <see cref="Init"/>.
 /// A module that throws is logged and the run goes on.
 /// </summary>

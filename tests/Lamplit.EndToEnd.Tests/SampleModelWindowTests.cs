@@ -57,7 +57,7 @@ public class SampleModelWindowTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--content", dir, "--scene", "Samples", "--frames", "20", "--screenshot", shot })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--content", dir, "--data-dir", Path.Combine(dir, "data"), "--scene", "Samples", "--frames", "20", "--screenshot", shot })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -31,14 +31,19 @@ public abstract class AudioDevice
         }
     }
 
+    // Audio sources reach the device through these; the hooks below are the device's own.
+    internal void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale) => OnPlay(source, clip, oneShot, volumeScale);
+    internal void Stop(AudioSource source) => OnStop(source);
+    internal void Changed(AudioSource source, AudioEventKind what) => OnChanged(source, what);
+
     /// <summary>Starts <paramref name="clip"/> on the source: as its main sound (replacing it), or as a one-shot beside it.</summary>
-    protected internal abstract void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale);
+    protected abstract void OnPlay(AudioSource source, AudioClip clip, bool oneShot, float volumeScale);
 
     /// <summary>Stops the source's main sound and its one-shots.</summary>
-    protected internal abstract void Stop(AudioSource source);
+    protected abstract void OnStop(AudioSource source);
 
     /// <summary>The source's volume, pitch, looping or mute changed; sounds still playing on it follow.</summary>
-    protected internal abstract void Changed(AudioSource source, AudioEventKind what);
+    protected abstract void OnChanged(AudioSource source, AudioEventKind what);
 
     /// <summary>True while the source's main sound plays.</summary>
     public abstract bool IsPlaying(AudioSource source);

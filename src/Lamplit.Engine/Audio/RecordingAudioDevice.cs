@@ -32,7 +32,7 @@ public sealed class RecordingAudioDevice : AudioDevice
             s?.Volume ?? MasterGain, s?.Pitch ?? 1, s?.Loop ?? false, scale));
     }
 
-    protected internal override void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    protected override void OnPlay(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         Add(oneShot ? AudioEventKind.PlayOneShot : AudioEventKind.Play, source, clip, volumeScale);
         if (!oneShot)
@@ -42,13 +42,13 @@ public sealed class RecordingAudioDevice : AudioDevice
         }
     }
 
-    protected internal override void Stop(AudioSource source)
+    protected override void OnStop(AudioSource source)
     {
         Add(AudioEventKind.Stop, source, null);
         playing.Remove(source);
     }
 
-    protected internal override void Changed(AudioSource source, AudioEventKind what) => Add(what, source, null);
+    protected override void OnChanged(AudioSource source, AudioEventKind what) => Add(what, source, null);
 
     protected override void OnMasterChanged() => Add(AudioEventKind.Master, null, null);
 

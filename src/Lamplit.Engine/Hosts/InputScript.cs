@@ -87,7 +87,8 @@ public sealed class InputScript
     /// <summary>The last frame that has an event, or 0.</summary>
     public long LastFrame => events.Count == 0 ? 0 : events.Keys.Max();
 
-    internal void Apply(long frame, InputState state)
+    /// <summary>Feeds the scripted events of <paramref name="frame"/> into <paramref name="state"/>; hosts call it once a frame, after their own input.</summary>
+    public void Apply(long frame, InputState state)
     {
         if (events.TryGetValue(frame, out var list)) foreach (var e in list) e(state);
     }

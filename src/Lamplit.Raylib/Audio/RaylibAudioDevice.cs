@@ -43,7 +43,7 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
 
     protected override void OnMasterChanged() => Raylib_cs.Raylib.SetMasterVolume(MasterGain);
 
-    protected internal override void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    protected override void OnPlay(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         var entry = Entry(clip);
         if (!entry.Valid) return;
@@ -57,9 +57,9 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
         voices.Add(new Voice { Source = source, Clip = entry, Alias = alias, Scale = volumeScale, Main = !oneShot, Started = ++playCount });
     }
 
-    protected internal override void Stop(AudioSource source) => StopWhere(source, mainOnly: false);
+    protected override void OnStop(AudioSource source) => StopWhere(source, mainOnly: false);
 
-    protected internal override void Changed(AudioSource source, AudioEventKind what)
+    protected override void OnChanged(AudioSource source, AudioEventKind what)
     {
         foreach (var v in voices)
         {

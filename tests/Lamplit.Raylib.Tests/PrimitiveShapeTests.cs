@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lamplit.Raylib;
 
-namespace Lamplit.EndToEnd.Tests;
+namespace Lamplit.Raylib.Tests;
 
 /// <summary>The desktop renderer's built-in shapes and mesh conversion: wrong winding or size shows as missing or misplaced faces in the window.</summary>
 public class PrimitiveShapeTests
