@@ -88,9 +88,9 @@ public class AudioTests
 
     private sealed class SilentDevice : AudioDevice
     {
-        protected internal override void Play(AudioSource source, AudioClip clip, bool oneShot, float volumeScale) { }
-        protected internal override void Stop(AudioSource source) { }
-        protected internal override void Changed(AudioSource source, AudioEventKind what) { }
+        protected override void OnPlay(AudioSource source, AudioClip clip, bool oneShot, float volumeScale) { }
+        protected override void OnStop(AudioSource source) { }
+        protected override void OnChanged(AudioSource source, AudioEventKind what) { }
         public override bool IsPlaying(AudioSource source) => false;
     }
 
