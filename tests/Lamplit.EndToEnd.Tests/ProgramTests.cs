@@ -95,6 +95,52 @@ public class ProgramTests
         Assert.Equal(2, run.ErrLines.Length);
     }
 
+    [Theory]
+    [InlineData("2 scroll abc", "'abc' is not a number")]
+    [InlineData("2 tap ٥", "unknown key '٥'")]
+    [InlineData("2 tap A,B", "unknown key 'A,B'")]
+    public void AnInputLineIsCheckedWhole_BeforeTheFirstFrame(string bad, string expected)
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "input.txt");
+        File.WriteAllText(script, "1 press Tab\n" + bad + "\n");
+        var log = Path.Combine(dir, "run.log");
+
+        var run = ProgramRun.Of("--content", Repo.Content, "--headless", "--frames", "5", "--input", script, "--data-dir", dir, "--log", log);
+
+        Assert.Equal(Cli.UsageError, run.ExitCode);
+        Assert.Contains($"{script}:2: {expected}", run.ErrLines[0]);
+        Assert.Equal(2, run.ErrLines.Length);
+        Assert.False(File.Exists(log) && File.ReadAllLines(log).Any(l => !l.StartsWith("0 ")), "a frame ran");
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("a folder")]
+    [InlineData("not UTF-8")]
+    public void AnInputFileThatIsNoScript_IsRefusedInOneLine_WithoutWaiting(string what)
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "input.txt");
+        switch (what)
+        {
+            case "a pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", script)) p.WaitForExit();
+                break;
+            case "a device": script = "/dev/zero"; break;
+            case "a folder": script = dir; break;
+            default: File.WriteAllBytes(script, [.. "1 tap A\n2 tap "u8, 0xFF, .. "\n"u8]); break;
+        }
+
+        var run = ProgramRun.Of("--content", Repo.Content, "--headless", "--frames", "5", "--input", script, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(Cli.UsageError, run.ExitCode);
+        Assert.StartsWith("lamplit: ", run.ErrLines[0]);
+        Assert.Contains(what == "not UTF-8" ? ":2: the line is not valid UTF-8" : "input script", run.ErrLines[0]);
+        Assert.Equal(2, run.ErrLines.Length);
+    }
+
     [Fact]
     public void AContentError_NamesFileLineAndColumn()
     {

@@ -13,14 +13,36 @@ namespace Lamplit.Engine;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The last frame a script may name (about a year of play at 60 frames a second).</summary>
+    public const long MaxFrame = int.MaxValue;
+
+    /// <summary>The largest script file read (a script is typed or generated, never this large).</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    private static readonly Dictionary<string, KeyCode> keyNames = BuildKeyNames();
+
     private readonly SortedDictionary<long, List<Action<InputState>>> events = new();
 
-    /// <summary>Reads a script file; throws <see cref="InputScriptException"/> naming the file and line of a fault.</summary>
+    /// <summary>
+    /// Reads a script file, every line checked whole before anything runs; throws <see cref="InputScriptException"/>
+    /// naming the file and line of a fault, or <see cref="IOException"/> when the file cannot be read (not a
+    /// plain file, too large).
+    /// </summary>
     public static InputScript Load(string path)
     {
+        var bytes = SafeFiles.ReadRegular(path, MaxFileBytes);
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (System.Text.DecoderFallbackException)
+        {
+            int line = 1 + bytes.AsSpan(0, Math.Max(0, FirstInvalidByte(bytes))).Count((byte)'\n');
+            throw new InputScriptException($"{path}:{line}: the line is not valid UTF-8 text");
+        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var s = new InputScript();
         int n = 0;
-        foreach (var raw in File.ReadLines(path))
+        using var reader = new StringReader(text);
+        while (reader.ReadLine() is { } raw)
         {
             n++;
             var line = raw.Trim();
@@ -31,13 +53,24 @@ public sealed class InputScript
         return s;
     }
 
+    private static int FirstInvalidByte(byte[] bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes.AsSpan(at), out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
+
     /// <summary>Parses one script line and adds its events.</summary>
     public void AddLine(string line)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw new InputScriptException($"expected 'frame action arguments', got '{line}'");
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-            throw new InputScriptException($"'{parts[0]}' is not a frame number (1 or more)");
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1 || frame > MaxFrame)
+            throw new InputScriptException($"'{parts[0]}' is not a frame number (1 to {MaxFrame})");
         string action = parts[1].ToLowerInvariant();
         var args = parts[2..];
         switch (action)
@@ -49,6 +82,7 @@ public sealed class InputScript
                 Need(args, 2, action);
                 var k = Key(args[0]);
                 long frames = Int(args[1], "frame count");
+                if (frames > MaxFrame) throw new InputScriptException($"'{args[1]}' is more frames than a script may hold ({MaxFrame})");
                 Press(frame, k); Release(frame + Math.Max(1, frames), k);
                 break;
             case "move": Need(args, 2, action); Move(frame, new Vector2(Num(args[0]), Num(args[1]))); break;
@@ -58,7 +92,11 @@ public sealed class InputScript
                 if (args.Length != 0 && args.Length != 2) throw new InputScriptException("click takes no arguments or X Y");
                 if (args.Length == 2) Click(frame, new Vector2(Num(args[0]), Num(args[1]))); else Click(frame);
                 break;
-            case "scroll": Need(args, 1, action); Add(frame, s => s.Scroll(Num(args[0]))); break;
+            case "scroll":
+                Need(args, 1, action);
+                float delta = Num(args[0]); // checked now, not when its frame comes
+                Add(frame, s => s.Scroll(delta));
+                break;
             default: throw new InputScriptException($"unknown action '{parts[1]}' (expected press, release, tap, hold, move, mousedown, mouseup, click or scroll)");
         }
     }
@@ -103,11 +141,20 @@ public sealed class InputScript
         if (a.Length > n) throw new InputScriptException($"{action} takes at most {n} argument, got {a.Length}");
     }
 
+    // Only whole key names: no numbers, no "A,B" combinations, no digits of other scripts.
     private static KeyCode Key(string s)
     {
-        if (Enum.TryParse<KeyCode>(s, ignoreCase: true, out var k) && !int.TryParse(s, out _) && k != KeyCode.None) return k;
-        if (s.Length == 1 && char.IsDigit(s[0])) return KeyCode.Alpha0 + (s[0] - '0');
+        if (keyNames.TryGetValue(s, out var k)) return k;
+        if (s.Length == 1 && s[0] is >= '0' and <= '9') return KeyCode.Alpha0 + (s[0] - '0');
         throw new InputScriptException($"unknown key '{s}' (use names such as Tab, Escape, Space, A, Alpha1, UpArrow)");
+    }
+
+    private static Dictionary<string, KeyCode> BuildKeyNames()
+    {
+        var names = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase);
+        foreach (var k in Enum.GetValues<KeyCode>())
+            if (k != KeyCode.None) names.TryAdd(k.ToString(), k);
+        return names;
     }
 
     private static MouseButton Button(string s) => s.ToLowerInvariant() switch

@@ -54,10 +54,32 @@ public class InputTests
     [InlineData("3 move a b", "not a number")]
     [InlineData("3 click 4", "no arguments or X Y")]
     [InlineData("3 mousedown sideways", "unknown mouse button")]
+    [InlineData("3 scroll abc", "'abc' is not a number")]
+    [InlineData("3 scroll 1e40", "not a number")]
+    [InlineData("3 tap ٥", "unknown key '٥'")]
+    [InlineData("3 tap A,B", "unknown key 'A,B'")]
+    [InlineData("3 tap 65", "unknown key")]
+    [InlineData("3 tap None", "unknown key")]
+    [InlineData("9223372036854775807 tap A", "frame number")]
+    [InlineData("3 hold A 9223372036854775807", "more frames")]
     public void BadScriptLines_SayWhatIsWrong(string line, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => new InputScript().AddLine(line));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("tap a", KeyCode.A)]
+    [InlineData("tap 7", KeyCode.Alpha7)]
+    [InlineData("tap uparrow", KeyCode.UpArrow)]
+    public void KeyNames_AreWholeNamesInAnyCase_OrOneAsciiDigit(string action, KeyCode key)
+    {
+        var script = new InputScript();
+        script.AddLine("1 " + action);
+        var st = new InputState();
+        st.BeginFrame();
+        script.Apply(1, st);
+        Assert.True(st.GetKeyDown(key));
     }
 
     [Fact]
