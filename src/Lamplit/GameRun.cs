@@ -41,14 +41,14 @@ internal static class GameRun
             ContentTypes = o.ContentTypes,
             Configure = runtime =>
             {
+                // A sink that fails is reported once here and dropped; play goes on.
+                runtime.Log.FailureOutput = stderr;
+                // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
+                if (logFile is not null) runtime.Log.AddSink(entry => logFile.WriteLine(OneLine(entry)), $"the log file '{logFile.Path}'");
                 runtime.Log.AddSink(entry =>
                 {
-                    // Information lines go only to a log file: without one they cost nothing (lookups log on every call).
-                    if (logFile is null && entry.Level == LogLevel.Info) return;
-                    var line = OneLine(entry);
-                    logFile?.WriteLine(line);
-                    if (entry.Level != LogLevel.Info) stderr.WriteLine(line);
-                });
+                    if (entry.Level != LogLevel.Info) stderr.WriteLine(OneLine(entry));
+                }, "standard error");
                 audioLog?.Attach(runtime);
             },
         });
@@ -103,16 +103,16 @@ internal static class GameRun
             ?? throw new UserError("no content folder found (looked for content/scenes above the program and the working directory); give one with --content DIR");
     }
 
-    private static StreamWriter? OpenLog(string? path)
+    private static LogFile? OpenLog(string? path)
     {
         if (path is null) return null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return new StreamWriter(path, append: false) { AutoFlush = true };
+            return new LogFile(new StreamWriter(path, append: false) { AutoFlush = true }, path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new UserError($"cannot write the log file '{path}': {e.Message}");
         }

@@ -1,1 +1,1 @@
-return Lamplit.Cli.Run(args, Console.Out, Console.Error);
+return Lamplit.Cli.Run(args, new Lamplit.SafeWriter(Console.Out), new Lamplit.SafeWriter(Console.Error));

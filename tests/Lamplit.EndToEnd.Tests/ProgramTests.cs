@@ -142,6 +142,19 @@ public class ProgramTests
     }
 
     [Fact]
+    public void ALogFileOnAFullDisk_IsReportedOnce_AndPlayGoesOn()
+    {
+        var dir = Repo.TempDir();
+        var run = ProgramRun.Of("--content", Repo.Content, "--headless", "--frames", "60", "--data-dir", dir, "--log", "/dev/full");
+
+        Assert.True(run.ExitCode == 0, run.Err);
+        var line = Assert.Single(run.ErrLines, l => l.Contains("/dev/full"));
+        Assert.Contains("could not be written", line);
+        Assert.Contains("the game goes on", line);
+        Assert.True(File.Exists(Path.Combine(dir, DataFolderLock.FileName)));
+    }
+
+    [Fact]
     public void AContentError_NamesFileLineAndColumn()
     {
         var content = TinyContent("""

@@ -2,20 +2,34 @@ namespace Lamplit.Engine;
 
 /// <summary>
 /// The log of one runtime. Thread-safe: the save thread writes to it too. Sinks are called under a
-/// lock in the order entries arrive. Entries can also be kept in memory for tests and the headless host.
+/// lock in the order entries arrive, and entries are stamped under that lock, so their frame numbers never go
+/// backwards. A sink that throws (a log file on a full disk) is reported once on <see cref="FailureOutput"/>
+/// and gets no more entries; the others, and the game, go on. Entries can also be kept in memory for tests and
+/// the headless host.
 /// </summary>
 public sealed class Logger
 {
     private readonly object gate = new();
-    private readonly List<Action<LogEntry>> sinks = new();
+    private readonly List<Sink> sinks = new();
     private List<LogEntry>? captured;
     private readonly Func<long> frame;
+    private long lastFrame = long.MinValue;
 
     /// <summary>Creates a log whose entries carry the frame number given by <paramref name="frame"/>.</summary>
     public Logger(Func<long> frame) => this.frame = frame;
 
-    /// <summary>Adds a sink that receives every later entry.</summary>
-    public void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
+    /// <summary>Where the failure of a sink is reported (standard error unless set).</summary>
+    public TextWriter? FailureOutput { get; set; }
+
+    /// <summary>Adds a sink that receives every later entry; <paramref name="name"/> names it if it fails.</summary>
+    public void AddSink(Action<LogEntry> sink, string name = "log sink") { lock (gate) sinks.Add(new Sink(sink, name)); }
+
+    private sealed class Sink(Action<LogEntry> write, string name)
+    {
+        public readonly Action<LogEntry> Write = write;
+        public readonly string Name = name;
+        public bool Failed;
+    }
 
     /// <summary>Starts keeping entries in memory (see <see cref="Entries"/>).</summary>
     public void Capture() { lock (gate) captured ??= new List<LogEntry>(); }
@@ -26,12 +40,30 @@ public sealed class Logger
     /// <summary>Writes an entry.</summary>
     public void Write(LogLevel level, string text)
     {
-        var entry = new LogEntry(frame(), level, text);
         lock (gate)
         {
+            // Another thread may have stamped and written an entry of a later frame in between; never go back.
+            long at = Math.Max(frame(), lastFrame);
+            lastFrame = at;
+            var entry = new LogEntry(at, level, text);
             captured?.Add(entry);
-            foreach (var s in sinks) s(entry);
+            foreach (var s in sinks)
+            {
+                if (s.Failed) continue;
+                try { s.Write(entry); }
+                catch (Exception e)
+                {
+                    s.Failed = true;
+                    ReportFailure(s.Name, e);
+                }
+            }
         }
+    }
+
+    private void ReportFailure(string name, Exception e)
+    {
+        try { (FailureOutput ?? Console.Error).WriteLine($"- error {name} could not be written ({e.Message}); it gets no more entries and the game goes on"); }
+        catch (Exception) { /* nowhere left to say it */ }
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
