@@ -4,8 +4,8 @@
 //   items 0, 1, 2 hold v in base 1000 (v mod 1000, then the next two digits),
 //   item k >= 3: num == (v + k) mod 1000,   event k: state == (v + k) mod 4,
 // so a whole snapshot names its v, and a torn or mixed save does not fit any v.
-// Standard output: "ready" once the first save is on disk, then "saved V" each time a save of counter V has
-// ended; the test checks that no such acknowledged save is lost.
+// Standard output: "saved V" each time a save of counter V has ended, and "ready" after the first of them;
+// the test checks that no such acknowledged save is lost.
 using StateType = EventAsset.StateType;
 
 string folder = args[0];
@@ -48,7 +48,6 @@ manager.load();
 var num = items.itemList;
 long loaded = num[0].num + 1000L * num[1].num + 1_000_000L * num[2].num;
 
-string file = Path.Combine(folder, SaveLibrary.DefaultFileName);
 bool announced = false;
 Task? watched = null;
 long watchedV = 0;
@@ -66,16 +65,16 @@ for (long v = loaded + 1; DateTime.UtcNow < stopAt; v++)
     {
         Console.WriteLine("saved " + watchedV);
         watched = null;
+        if (!announced)
+        {
+            announced = true;
+            Console.WriteLine("ready");
+        }
     }
     if (manager.LastSave is { } last && last != watched && !last.IsCompleted && watched is null)
     {
         watched = last;
         watchedV = v;
-    }
-    if (!announced && File.Exists(file))
-    {
-        announced = true;
-        Console.WriteLine("ready");
     }
     Console.Out.Flush();
 }

@@ -22,10 +22,10 @@ public class SaveCrashTests
             var random = new Random(12345);
             var seen = new HashSet<long>();
             long before = 0;
-            int acknowledgedRuns = 0;
             for (int i = 0; i < kills; i++)
             {
                 long acknowledged = RunAndKill(folder, TimeSpan.FromMilliseconds(random.Next(0, 80)));
+                Assert.True(acknowledged > before, $"kill {i}: the child said it was ready before a save of its own had ended");
                 string main = Path.Combine(folder, SaveLibrary.DefaultFileName), old = main + ".old";
                 long v = CheckWholeSnapshot(i, (main, SaveLibrary.DefaultFileName), (old, SaveLibrary.DefaultFileName + ".old"));
                 Assert.True(v >= acknowledged, $"kill {i}: the save of counter {acknowledged} had ended, but the folder holds {v}");
@@ -35,10 +35,8 @@ public class SaveCrashTests
                 Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
                 seen.Add(v);
                 before = v;
-                if (acknowledged > 0) acknowledgedRuns++;
             }
             Assert.True(seen.Count > kills / 2, $"only {seen.Count} different snapshots in {kills} kills");
-            Assert.True(acknowledgedRuns > kills / 2, $"only {acknowledgedRuns} of {kills} runs had a save acknowledged");
         }
         finally
         {
