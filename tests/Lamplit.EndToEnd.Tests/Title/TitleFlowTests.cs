@@ -146,6 +146,46 @@ public class TitleFlowTests
         Assert.True(g.Host.RunUntil(() => g.Runtime.Log.Entries.Any(e => e.Text.StartsWith("TextUI:You came!", StringComparison.Ordinal)), 600));
     }
 
+    [Fact]
+    public void TheProgram_EndsCleanlyOnQuit_FromTheTitleOrAChain_WithTheSaveAskedForOnDisk()
+    {
+        // Quit on the title: the run ends after the frame of the click.
+        var dir = Repo.TempDir();
+        var onTitle = new Game();
+        onTitle.Host.Input.Click(120, new Vector2(640, 600));
+        onTitle.Host.RunToEnd(100_000);
+        Assert.Equal(121, onTitle.Runtime.Time.FrameCount);
+
+        // A chain that sets an event and quits in the next frame: the save it asked for is written before the end.
+        var content = Path.Combine(dir, "content");
+        CopyTree(Repo.Content, content);
+        File.WriteAllText(Path.Combine(content, "scenes", "QuitAtOnce.yaml"), """
+            objects:
+              - name: SaveManager
+                components:
+                  - {type: SaveManager, baseContentAssets: [events/event_list.yaml, items/item_list.yaml]}
+              - name: Chain
+                components:
+                  - {type: MyCommandController, executeOnStart: true, nextCommand: {object: Chain/Set, type: MyEventState}}
+                children:
+                  - name: Set
+                    components:
+                      - {type: MyEventState, eventSO: events/case2_talk_oskar.yaml, stateType: Failed, nextCommand: {object: Chain/Quit, type: MyApplicationQuit}}
+                  - name: Quit
+                    components:
+                      - {type: MyApplicationQuit}
+            """);
+        var inProcess = new Game(scene: "QuitAtOnce", content: content);
+        inProcess.Host.RunToEnd(100_000);
+        Assert.Equal(2, inProcess.Runtime.Time.FrameCount); // the set node runs in the first frame, the quit node in the next
+
+        var data = Path.Combine(dir, "b");
+        var run = ProgramRun.Of("--content", content, "--scene", "QuitAtOnce", "--data-dir", data, "--headless", "--frames", "100000");
+        Assert.True(run.ExitCode == 0, run.Err);
+        var oskar = new Game(content: content, data: data).Event("case2_talk_oskar");
+        Assert.Contains("\"stateType\":3", new SaveLibrary(data).LoadString(oskar.guid));
+    }
+
     private static void CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
