@@ -126,6 +126,11 @@ public class TitleScriptTests
         first.Saves.FinishSaves();
         using var second = new Game(first.World.Folder);
         Assert.True(second.Continue.interactable);
+
+        // The title shown again later in the same run offers continue once a save exists.
+        first.Title.SceneObject.SetActive(false);
+        first.Title.SceneObject.SetActive(true);
+        Assert.True(first.Continue.interactable);
     }
 
     [Fact]
