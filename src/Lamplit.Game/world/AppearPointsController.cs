@@ -131,13 +131,17 @@ public class AppearPointsController : SingletonBehaviour<AppearPointsController>
         }
         if (entry.animator.Alive())
         {
+            // Setting one trigger clears the other: a trigger is kept until a transition takes it, so one left
+            // from an earlier placement would otherwise fire the next time its state is reached.
             if (chosen.emote.Alive() && entry.overrideController is not null)
             {
                 changeClip(chosen.emote, entry.animator, entry.overrideController);
+                entry.animator.ResetTrigger(EmoteOffTrigger);
                 entry.animator.SetTrigger(EmoteOnTrigger);
             }
             else
             {
+                entry.animator.ResetTrigger(EmoteOnTrigger);
                 entry.animator.SetTrigger(EmoteOffTrigger);
             }
         }

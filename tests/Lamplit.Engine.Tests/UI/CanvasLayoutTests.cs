@@ -107,4 +107,33 @@ public class CanvasLayoutTests
         g2.alpha = 3; // used clamped
         Assert.Equal(1f, fx.UI.BuildDrawList()[1].Alpha);
     }
+
+    [Fact]
+    public void AVerticalLayout_StacksItsShownChildrenFromTheTop_KeepingTheirSideways_Placement()
+    {
+        var host = new HeadlessHost();
+        var scene = new Scene("s");
+        var list = scene.CreateObject("List");
+        list.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 50), new Vector2(300, 400));
+        var layout = list.AddComponent<VerticalLayout>();
+        layout.spacing = 10;
+        layout.padding = 5;
+        RectTransform Child(string name, float h, bool shown = true)
+        {
+            var o = scene.CreateObject(name, list.Transform);
+            var rt = o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(7, 999), new Vector2(200, h));
+            o.SetActive(shown);
+            return rt;
+        }
+        var a = Child("a", 40);
+        Child("hidden template", 40, shown: false);
+        var b = Child("b", 60);
+        host.Runtime.AddScene(scene);
+        var c = Child("c", 40); // made during play: placed at the end of the frame
+        host.Step();
+        var parent = new Rect(100, 50, 300, 400);
+        Assert.Equal(new Rect(157, 55, 200, 40), a.Resolve(parent));
+        Assert.Equal(new Rect(157, 105, 200, 60), b.Resolve(parent));
+        Assert.Equal(new Rect(157, 175, 200, 40), c.Resolve(parent));
+    }
 }

@@ -205,14 +205,27 @@ public class AppearPointsTests
     }
 
     [Fact]
-    public void APointWithoutEmote_SetsEmoteOff()
+    public void LeavingAnEmotePoint_SetsEmoteOff_AndNoTriggerLeftOverFiresLater()
     {
         using var s = new Stage();
-        s.Points(At(s.Hearth, eventFlag: false));
+        var wave = Stage.Clip("Wave");
+        s.Points(new Base { apperPoint = s.Study, eventFlag = true, eso = s.Search, stateType = StateType.Active, emote = wave }, At(s.Hearth, eventFlag: false));
         s.Start();
+        Assert.True(s.Animator.IsTriggerSet("EmoteOff")); // nothing takes it in Idle
+
+        s.Search.stateType = StateType.Active;
         s.Place();
-        Assert.True(s.Animator.IsTriggerSet("EmoteOff"));
+        s.Place(); // placed again at the same point: EmoteOn again, while already in the emote
+        s.W.Host.Run(3);
+        Assert.True(s.Animator.GetCurrentStateInfo(0).IsName("Emote"));
+
+        s.Search.stateType = StateType.Complete;
+        s.Place();
+        s.W.Host.Run(3);
+        Assert.True(s.Animator.GetCurrentStateInfo(0).IsName("Idle"));
         Assert.False(s.Animator.IsTriggerSet("EmoteOn"));
+        s.W.Host.Run(3);
+        Assert.True(s.Animator.GetCurrentStateInfo(0).IsName("Idle"));
     }
 
     [Fact]
