@@ -33,6 +33,7 @@ namespace SoundSynth
             yield return ("step_stone", Step(3, bright: true));
             yield return ("step_wood", Step(4, bright: false));
             yield return ("camera_whirr", Whirr());
+            yield return ("event_cue", Cue());
         }
 
         // A soft, short blip: a sine with a touch of its octave, fading out fast.
@@ -69,6 +70,15 @@ namespace SoundSynth
             var s = Synth.Buffer(0.7);
             Synth.Bell(s, 0.0, 659.25, 0.35, 5);
             Synth.Bell(s, 0.12, 987.77, 0.35, 4);
+            return s;
+        }
+
+        // A soft low chime, a fourth rising: the case moved on.
+        private static float[] Cue()
+        {
+            var s = Synth.Buffer(1.2);
+            Synth.Bell(s, 0.0, 392.0, 0.22, 3);
+            Synth.Bell(s, 0.18, 523.25, 0.26, 2.5);
             return s;
         }
 

@@ -84,7 +84,7 @@ public class PointingTests
     public static TheoryData<string, string, int> CaseOneObjects => new()
     {
         // object, its name, the view (0 door, 1 hearth)
-        { "Mina", "Mina", 0 },
+        { "Placement/MinaHearth/Mina", "Mina", 0 }, // placed at the hearth when the scene starts
         { "Parlour/Table/Letter", "Mina's letter", 0 },
         { "Parlour/CoatRack/Coat", "Edgar's coat", 0 },
         { "Parlour/MantelClock", "Mantel clock", 0 },
