@@ -7,8 +7,8 @@ public class AudioManager : Behaviour
     // Kept per runtime, so that two games in one process (tests) do not share it.
     protected static AudioManager? instance
     {
-        get => Runtime.CurrentOrNull?.GetStatic<AudioManager>();
-        set => Runtime.Current.SetStatic(value);
+        get => PerRuntime<AudioManager>.Value;
+        set => PerRuntime<AudioManager>.Value = value;
     }
 
     public List<AudioSource> SourceSE = new();
@@ -20,11 +20,7 @@ public class AudioManager : Behaviour
     {
         get
         {
-            if (instance.Gone())
-            {
-                instance = Runtime.Current.FindFirstObjectOfType<AudioManager>(includeInactive: true);
-                if (instance is null) create();
-            }
+            if (PerRuntime<AudioManager>.Live() is null) create();
             return instance!;
         }
     }

@@ -11,8 +11,8 @@ public partial class MyCommandExecuter : MyCommandBase
     /// <summary>The one executer of this runtime; null, or destroyed, when there is none.</summary>
     protected static MyCommandExecuter? instance
     {
-        get => Runtime.CurrentOrNull?.GetStatic<MyCommandExecuter>();
-        set => Runtime.Current.SetStatic(value);
+        get => PerRuntime<MyCommandExecuter>.Value;
+        set => PerRuntime<MyCommandExecuter>.Value = value;
     }
 
     protected Action? startAction;
@@ -22,8 +22,7 @@ public partial class MyCommandExecuter : MyCommandBase
     {
         get
         {
-            if (instance.Gone()) instance = Runtime.Current.FindFirstObjectOfType<MyCommandExecuter>(includeInactive: true);
-            if (instance is null) create();
+            if (PerRuntime<MyCommandExecuter>.Live() is null) create();
             return instance!;
         }
     }

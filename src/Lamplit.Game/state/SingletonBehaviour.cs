@@ -10,8 +10,8 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     /// <summary>The registered instance; null, or a destroyed object, when there is none.</summary>
     protected static T? instance
     {
-        get => Runtime.CurrentOrNull?.GetStatic<T>();
-        set => Runtime.Current.SetStatic(value);
+        get => PerRuntime<T>.Value;
+        set => PerRuntime<T>.Value = value;
     }
 
     /// <summary>Whether the instance survives scene loads.</summary>
@@ -22,11 +22,9 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     {
         get
         {
-            if (instance.Gone())
-                instance = Runtime.Current.FindFirstObjectOfType<T>(includeInactive: true);
-            if (instance is null)
-                Log.Error(typeof(T).FullName + NotFoundSentence);
-            return instance;
+            var found = PerRuntime<T>.Live();
+            if (found is null) Log.Error(typeof(T).FullName + NotFoundSentence);
+            return found;
         }
     }
 
