@@ -32,6 +32,21 @@ public sealed class DesktopHost
     private (int w, int h) windowedSize;
     private string? windowTitle;
     private readonly Action<InputState> poll;
+    private readonly Action render, drawWorldLayers;
+    private SceneRenderer? renderer;
+    private RenderTargets? targets;
+    private FrameContext? frame;
+    private List<IDrawLayer> sorted = new();
+    private RunState run = new();
+
+    private sealed class RunState
+    {
+        public long Start;
+        public long? MaxFrames;
+        public string? Shot;
+        public bool ShotOk, Captured, LastFrame;
+        public float DeltaTime;
+    }
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -39,8 +54,10 @@ public sealed class DesktopHost
         poll = state =>
         {
             input.Poll(state, Runtime.Time.FrameCount);
-            foreach (var m in modules) Guard(m, "before-step", () => m.BeforeStep(Runtime));
+            for (int i = 0; i < modules.Count; i++) Guard(modules[i], "before-step", Runtime, static (m, rt) => m.BeforeStep(rt));
         };
+        render = RenderFrame;
+        drawWorldLayers = () => DrawStageLayers(DrawStage.World);
         this.options = options ?? new DesktopHostOptions();
         if (this.options.StandardParts)
         {
@@ -62,6 +79,15 @@ public sealed class DesktopHost
 
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames at the start of a run that <see cref="AllocatedBytes"/> does not count (loading, first uploads, font atlases).</summary>
+    public int AllocationWarmUpFrames { get; set; } = 120;
+
+    /// <summary>Bytes the frame thread allocated in the counted frames (after the warm-up), renderer and layers included.</summary>
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>Frames counted in <see cref="AllocatedBytes"/>.</summary>
+    public long CountedFrames { get; private set; }
 
     /// <summary>Mean real time per frame of the last run, in milliseconds (0 before a run).</summary>
     public double MeanFrameMilliseconds { get; private set; }
@@ -92,49 +118,47 @@ public sealed class DesktopHost
         windowedSize = (options.Width, options.Height);
         windowTitle = options.Title;
 
-        var renderer = new SceneRenderer(Runtime.Log);
-        var targets = new RenderTargets();
-        var frame = new FrameContext(targets);
-        bool shotOk = screenshotPath is null;
+        renderer = new SceneRenderer(Runtime.Log);
+        targets = new RenderTargets();
+        frame = new FrameContext(targets);
+        sorted = Sorted();
+        run = new RunState { MaxFrames = maxFrames, Shot = screenshotPath, ShotOk = screenshotPath is null };
         try
         {
             renderer.Init();
             frame.WhiteTexture = renderer.White;
             frame.CameraTextures = renderer.CameraTextures;
-            foreach (var m in Modules) Guard(m, "init", () => m.Init(Runtime));
-            foreach (var l in Sorted()) Guard(l, "init", () => l.Init(Runtime));
+            foreach (var m in Modules) Guard(m, "init", Runtime, static (m, rt) => m.Init(rt));
+            foreach (var l in sorted) Guard(l, "init", Runtime, static (l, rt) => l.Init(rt));
 
             var clock = Stopwatch.StartNew();
             double last = 0;
-            long start = FramesRun;
-            bool captured = false;
+            run.Start = FramesRun;
             while (!Raylib_cs.Raylib.WindowShouldClose())
             {
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = FramesRun == start ? 1f / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : (float)Math.Min(now - last, options.MaxFrameTime);
+                run.DeltaTime = FramesRun == run.Start ? 1f / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : (float)Math.Min(now - last, options.MaxFrameTime);
                 last = now;
 
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!fullScreen);
                 ReportScreen();
-                bool lastFrame = false;
-                Runtime.RunFrame(dt, poll, () =>
+                bool counted = FramesRun - run.Start >= AllocationWarmUpFrames;
+                long before = counted ? GC.GetAllocatedBytesForCurrentThread() : 0;
+                Runtime.RunFrame(run.DeltaTime, poll, render);
+                if (counted)
                 {
-                    FramesRun++;
-                    lastFrame = Runtime.QuitRequested || (maxFrames is { } n && FramesRun - start >= n);
-                    frame.DeltaTime = dt;
-                    DrawFrame(renderer, targets, frame, lastFrame && screenshotPath is not null ? screenshotPath : null, ref shotOk);
-                    captured |= lastFrame && screenshotPath is not null;
-                    foreach (var m in modules) Guard(m, "after-frame", () => m.AfterFrame(Runtime));
-                });
+                    AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    CountedFrames++;
+                }
                 ApplyScreenRequests();
-                if (lastFrame) break;
+                if (run.LastFrame) break;
             }
-            if (screenshotPath is not null && !captured)
+            if (screenshotPath is not null && !run.Captured)
             {
                 // Closed by the player: draw the final state once more to capture it.
-                DrawFrame(renderer, targets, frame, screenshotPath, ref shotOk);
+                DrawFrame(screenshotPath);
             }
-            long frames = FramesRun - start;
+            long frames = FramesRun - run.Start;
             MeanFrameMilliseconds = frames > 0 ? clock.Elapsed.TotalMilliseconds / frames : 0;
         }
         finally
@@ -142,41 +166,50 @@ public sealed class DesktopHost
             // Savers finish their writes before the window and devices go away.
             try { Runtime.NotifyQuitting(); }
             catch (Exception e) { Runtime.Log.Error($"quitting: {e.GetType().Name}: {e.Message}"); }
-            foreach (var l in Sorted()) Guard(l, "unload", l.Unload);
-            foreach (var m in Modules) Guard(m, "unload", m.Unload);
+            foreach (var l in sorted) Guard(l, "unload", Runtime, static (l, _) => l.Unload());
+            foreach (var m in Modules) Guard(m, "unload", Runtime, static (m, _) => m.Unload());
             targets.Unload();
             renderer.Unload();
             Raylib_cs.Raylib.CloseWindow();
         }
-        return shotOk;
+        return run.ShotOk;
     }
 
-    private void DrawFrame(SceneRenderer renderer, RenderTargets targets, FrameContext frame, string? shotPath, ref bool shotOk)
+    // What the window draws between the runtime's frame hooks and its destroy queue (see the frame order above).
+    private void RenderFrame()
     {
+        FramesRun++;
+        run.LastFrame = Runtime.QuitRequested || (run.MaxFrames is { } n && FramesRun - run.Start >= n);
+        frame!.DeltaTime = run.DeltaTime;
+        bool shoot = run.LastFrame && run.Shot is not null;
+        DrawFrame(shoot ? run.Shot : null);
+        run.Captured |= shoot;
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], "after-frame", Runtime, static (m, rt) => m.AfterFrame(rt));
+    }
+
+    private void DrawFrame(string? shotPath)
+    {
+        var frame = this.frame!;
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         frame.ScreenWidth = w; frame.ScreenHeight = h;
-        targets.Ensure(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-        var sorted = Sorted();
-        renderer.DrawTextureCameras(Runtime);
-        frame.Camera = renderer.Draw(Runtime, targets.Current, out var view, () =>
-        {
-            foreach (var l in sorted) if (l.Stage == DrawStage.World) DrawLayer(l, frame);
-        });
+        targets!.Ensure(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        renderer!.DrawTextureCameras(Runtime);
+        frame.Camera = renderer.Draw(Runtime, targets.Current, out var view, drawWorldLayers);
         frame.View = view;
-        foreach (var l in sorted) if (l.Stage == DrawStage.Post) DrawLayer(l, frame);
+        DrawStageLayers(DrawStage.Post);
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         FrameContext.DrawTarget(targets.Current, w, h);
-        foreach (var l in sorted) if (l.Stage == DrawStage.Overlay) DrawLayer(l, frame);
-        if (shotPath is not null) shotOk = Capture(shotPath);
+        DrawStageLayers(DrawStage.Overlay);
+        if (shotPath is not null) run.ShotOk = Capture(shotPath);
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    private void DrawLayer(IDrawLayer l, FrameContext frame)
+    private void DrawStageLayers(DrawStage stage)
     {
-        if (failed.Contains(l)) return;
-        Guard(l, "draw", () => l.Draw(Runtime, frame));
+        for (int i = 0; i < sorted.Count; i++)
+            if (sorted[i].Stage == stage) Guard(sorted[i], "draw", this, static (l, host) => l.Draw(host.Runtime, host.frame!));
     }
 
     private bool Capture(string path)
@@ -254,10 +287,11 @@ public sealed class DesktopHost
         Runtime.Screen.FullScreen = on;
     }
 
-    private void Guard(object part, string what, Action action)
+    // The state travels beside a static action, so that guarding a part each frame allocates nothing.
+    private void Guard<TPart, TState>(TPart part, string what, TState state, Action<TPart, TState> action) where TPart : class
     {
         if (failed.Contains(part)) return;
-        try { action(); }
+        try { action(part, state); }
         catch (Exception e)
         {
             failed.Add(part);

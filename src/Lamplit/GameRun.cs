@@ -73,6 +73,9 @@ internal static class GameRun
         try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
         catch (WindowUnavailableException e) { throw new UserError(e.Message); }
         stdout.WriteLine($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average");
+        if (Environment.GetEnvironmentVariable("LAMPLIT_FRAME_ALLOC") is { Length: > 0 })
+            stdout.WriteLine($"lamplit: the frame thread allocated {desktop.AllocatedBytes} bytes in {desktop.CountedFrames} frames after the first {desktop.AllocationWarmUpFrames}"
+                + (desktop.CountedFrames > 0 ? $" ({(double)desktop.AllocatedBytes / desktop.CountedFrames:0.#} bytes a frame)" : ""));
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
         return 0;
     }

@@ -10,8 +10,10 @@ namespace Lamplit.Bench.Game;
 /// <summary>
 /// A steady frame of the demo's Main scene on the headless host, started through the game session as the program
 /// starts it: the opening talk has typed its first line and waits for a click, the lamp model turns, the
-/// characters blink and look. The goal is no allocation on the frame thread. In process, so the frames counted are
-/// the game's own.
+/// characters blink and look. The goal is no allocation on the frame thread; the frame a blink starts allocates its
+/// frame task (about 200 bytes every few seconds), which the mean shows as a fraction of a byte. In process, so the
+/// frames counted are the game's own. The drawn frame (renderer and layers included) is counted by the program
+/// itself: LAMPLIT_FRAME_ALLOC=1 lamplit --frames N prints the frame thread's allocations after the warm-up.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(InProcess))]

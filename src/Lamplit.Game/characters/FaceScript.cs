@@ -100,17 +100,19 @@ public class FaceScript : Behaviour
         var frames = _faceSO.textures;
         int n = frames.Length;
         int count = 0;
+        // One wait object for every step of the sequence: a blink allocates only when it starts.
+        var step = new WaitSeconds(_duration);
         while (true)
         {
             setTexture(_material, frames[0]);
             for (int i = 1; i <= n - 1; i++)
             {
-                yield return new WaitSeconds(_duration);
+                yield return step;
                 setTexture(_material, frames[i]);
             }
             for (int i = n - 2; i >= 0; i--)
             {
-                yield return new WaitSeconds(_duration);
+                yield return step;
                 setTexture(_material, frames[i]);
             }
             if (!_loop) yield break;

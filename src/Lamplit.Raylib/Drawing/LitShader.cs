@@ -91,6 +91,9 @@ internal sealed class LitShader
     /// <summary>Whether the GPU compiled the shader (raylib falls back to its default shader when it did not).</summary>
     public bool Valid => Shader.Id != 0 && lightDirLoc >= 0;
 
+    private readonly Vector3[] pos = new Vector3[MaxPointLights], col = new Vector3[MaxPointLights];
+    private readonly float[] range = new float[MaxPointLights];
+
     public void SetLights(Vector3 towardLight, Vector3 color, Vector3 ambient, ReadOnlySpan<(Vector3 pos, Vector3 color, float range)> points)
     {
         Raylib_cs.Raylib.SetShaderValue(Shader, lightDirLoc, towardLight, ShaderUniformDataType.Vec3);
@@ -99,7 +102,6 @@ internal sealed class LitShader
         int n = Math.Min(points.Length, MaxPointLights);
         Raylib_cs.Raylib.SetShaderValue(Shader, pointCountLoc, n, ShaderUniformDataType.Int);
         if (n == 0) return;
-        var pos = new Vector3[n]; var col = new Vector3[n]; var range = new float[n];
         for (int i = 0; i < n; i++) (pos[i], col[i], range[i]) = points[i];
         Raylib_cs.Raylib.SetShaderValueV(Shader, pointPosLoc, pos, ShaderUniformDataType.Vec3, n);
         Raylib_cs.Raylib.SetShaderValueV(Shader, pointColorLoc, col, ShaderUniformDataType.Vec3, n);

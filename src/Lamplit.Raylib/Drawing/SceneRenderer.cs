@@ -23,6 +23,15 @@ internal sealed unsafe class SceneRenderer
     private RMaterial material;
     private readonly List<(Behaviour r, float dist)> seeThrough = new();
     private readonly List<EngineCamera> cameras = new();
+    // Filled anew each frame; kept so that a drawn frame allocates nothing.
+    private readonly List<Light> lights = new(), pointLights = new();
+    private readonly List<MeshRenderer> meshRenderers = new();
+    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new();
+    private readonly (Vector3, Vector3, float)[] points = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
+    private readonly Comparison<Light> nearerCamera;
+    private static readonly Comparison<(Behaviour r, float dist)> fartherFirst = static (a, b) => b.dist.CompareTo(a.dist);
+    private static readonly Action nothingInside = static () => { };
+    private Vector3 lightCamera;
 
     /// <summary>The targets of the cameras that draw into textures.</summary>
     public CameraTextures CameraTextures { get; } = new();
@@ -31,6 +40,7 @@ internal sealed unsafe class SceneRenderer
     {
         this.log = log;
         textures = new GpuTextures(log);
+        nearerCamera = (a, b) => Vector3.DistanceSquared(a.Transform.Position, lightCamera).CompareTo(Vector3.DistanceSquared(b.Transform.Position, lightCamera));
     }
 
     public Texture2D White => textures.White;
@@ -56,7 +66,7 @@ internal sealed unsafe class SceneRenderer
             try
             {
                 Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor));
-                DrawView(runtime, cam, () => { });
+                DrawView(runtime, cam, nothingInside);
             }
             finally { Raylib_cs.Raylib.EndTextureMode(); }
         }
@@ -102,25 +112,31 @@ internal sealed unsafe class SceneRenderer
     private void SetLights(Runtime runtime, EngineCamera cam)
     {
         Light? sun = null, first = null;
-        var points = new List<(Vector3, Vector3, float)>();
-        var camPos = cam.Transform.Position;
-        var pointLights = new List<Light>();
-        foreach (var l in runtime.FindObjectsOfType<Light>())
+        pointLights.Clear();
+        runtime.FindObjectsOfType(lights);
+        foreach (var l in lights)
         {
             if (!l.IsActiveAndEnabled) continue;
             first ??= l;
             if (l.kind == Light.LightKind.Directional) sun ??= l;
             else pointLights.Add(l);
         }
+        lights.Clear();
         // The point lights nearest the camera matter most.
-        pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
-        foreach (var l in pointLights.Take(LitShader.MaxPointLights))
-            points.Add((Space.Point(l.Transform.Position), Rgb(l.color) * l.intensity, l.range));
+        lightCamera = cam.Transform.Position;
+        pointLights.Sort(nearerCamera);
+        int n = Math.Min(pointLights.Count, LitShader.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = pointLights[i];
+            points[i] = (Space.Point(l.Transform.Position), Rgb(l.color) * l.intensity, l.range);
+        }
+        pointLights.Clear();
 
         var ambient = first is null ? Vector3.One : Rgb(first.ambient);
         var toward = sun is null ? Vector3.UnitY : -Space.Point(sun.Transform.Forward);
         var color = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
-        shader.SetLights(Vector3.Normalize(toward), color, ambient, points.ToArray());
+        shader.SetLights(Vector3.Normalize(toward), color, ambient, points.AsSpan(0, n));
     }
 
     private static Vector3 Rgb(Lamplit.Engine.Color c) => new(c.r, c.g, c.b);
@@ -129,7 +145,8 @@ internal sealed unsafe class SceneRenderer
     {
         seeThrough.Clear();
         var camPos = cam.Transform.Position;
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>())
+        runtime.FindObjectsOfType(meshRenderers);
+        foreach (var r in meshRenderers)
         {
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
             var m = r.material.Alive() ? r.material : null;
@@ -140,7 +157,9 @@ internal sealed unsafe class SceneRenderer
             }
             DrawOne(r, m);
         }
-        foreach (var r in runtime.FindObjectsOfType<SkinnedMeshRenderer>())
+        meshRenderers.Clear();
+        runtime.FindObjectsOfType(skinnedRenderers);
+        foreach (var r in skinnedRenderers)
         {
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
             var m = r.material.Alive() ? r.material : null;
@@ -152,13 +171,15 @@ internal sealed unsafe class SceneRenderer
             }
             DrawSkinned(r, m);
         }
+        skinnedRenderers.Clear();
         if (seeThrough.Count == 0) return;
-        seeThrough.Sort((a, b) => b.dist.CompareTo(a.dist));
+        seeThrough.Sort(fartherFirst);
         foreach (var (r, _) in seeThrough)
         {
             if (r is MeshRenderer mr) DrawOne(mr, mr.material);
             else if (r is SkinnedMeshRenderer sr) DrawSkinned(sr, sr.material);
         }
+        seeThrough.Clear();
     }
 
     private void DrawOne(MeshRenderer r, Lamplit.Engine.Material? m)

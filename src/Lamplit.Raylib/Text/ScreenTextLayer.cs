@@ -6,7 +6,7 @@ namespace Lamplit.Raylib;
 /// <summary>Draws every active <see cref="ScreenText"/> over the finished frame with raylib's built-in font, in their <see cref="ScreenText.order"/>.</summary>
 internal sealed class ScreenTextLayer : IDrawLayer
 {
-    private readonly List<ScreenText> texts = new();
+    private readonly List<ScreenText> found = new(), texts = new();
 
     public DrawStage Stage => DrawStage.Overlay;
 
@@ -16,10 +16,18 @@ internal sealed class ScreenTextLayer : IDrawLayer
     public void Draw(Runtime runtime, FrameContext frame)
     {
         texts.Clear();
-        foreach (var t in runtime.FindObjectsOfType<ScreenText>()) if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.text)) texts.Add(t);
+        runtime.FindObjectsOfType(found);
+        foreach (var t in found)
+        {
+            if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
+            // Stable by order, then scene order: each text goes after every one of the same or lower order.
+            int at = texts.Count;
+            while (at > 0 && texts[at - 1].order > t.order) at--;
+            texts.Insert(at, t);
+        }
+        found.Clear();
         if (texts.Count == 0) return;
-        // Stable by order, then scene order.
-        var ordered = texts.Select((t, i) => (t, i)).OrderBy(x => x.t.order).ThenBy(x => x.i).Select(x => x.t);
+        var ordered = texts;
         float scale = frame.ScreenHeight / ScreenText.ReferenceHeight;
         var font = Raylib_cs.Raylib.GetFontDefault();
         foreach (var t in ordered)
