@@ -74,12 +74,16 @@ public class TitleFlowTests
         first.Host.Run(110);
         first.Click(NewGameButton);
         first.PlayStart();
+        // The opening itself moves the case on: arrived, and Mina waits to be heard out.
+        Assert.True(first.Host.RunUntil(() => first.Event("case1_hear_mina").stateType == EventAsset.StateType.Active, 120));
+        Assert.Equal(EventAsset.StateType.Complete, first.Event("case1_arrival").stateType);
         // One event advanced the way the event manager does it: the change, then a save request.
         var events = first.Session.Content.LoadAsset<EventContentAsset>("events/event_list.yaml");
-        events.activeEvent(first.Event("case1_arrival"));
+        events.completeEvent(first.Event("case1_hear_mina"), false);
         SaveManager.Instance!.save();
         first.Host.Run(5);
         first.Runtime.NotifyQuitting();
+        Assert.True(first.Runtime.FindObject("Lantern")!.ActiveSelf);
         var played = new[] { "case1_arrival", "case1_hear_mina", "case1_search_house" }.Select(n => first.Event(n).stateType).ToArray();
         Assert.Contains(EventAsset.StateType.Complete, played);
         Assert.Empty(first.Errors);
