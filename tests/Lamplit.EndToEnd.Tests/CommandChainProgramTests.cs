@@ -37,4 +37,28 @@ public class CommandChainProgramTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void AControllerThatIsItsOwnHead_IsReportedAtLoad_WithItsFileAndLine_NotAStackOverflow()
+    {
+        var dir = Repo.TempDir();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+            File.WriteAllText(Path.Combine(dir, "scenes", "Loop.yaml"), """
+                objects:
+                  - name: Script
+                    components:
+                      - type: MyCommandController
+                        executeOnStart: true
+                        nextCommand: {object: Script, type: MyCommandController}
+                """);
+            var run = ProgramRun.Of("--content", dir, "--scene", "Loop", "--data-dir", Path.Combine(dir, "data"), "--headless", "--frames", "5");
+            Assert.Equal(2, run.ExitCode);
+            var first = run.ErrLines[0];
+            Assert.StartsWith("lamplit: cannot load scene 'Loop': scenes/Loop.yaml:6:22: ", first);
+            Assert.Contains("MyCommandController.nextCommand: this link closes a loop", first);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -35,6 +35,21 @@ public class ChainLoopTests
     }
 
     [Fact]
+    public void ALoopThroughNodesThatEndAtOnce_AnAnimatorAndACallTalkThatFindsNothing_TakesAFrameANode()
+    {
+        var f = new ChainFixture();
+        var anim = f.Scene.CreateObject("Mina").AddComponent<Animator>();
+        anim.controller = new AnimatorController { layers = [new AnimatorLayer()] };
+        var wave = f.Node<MyAnimator>("Wave", n => { n.animator = anim; n.triggers = ["Emote"]; });
+        var call = f.Node<MyCallTalk>("Call", c => c.message = "Nowhere");
+        f.Chain(wave, call, wave);
+        f.Start();
+        f.Host.Run(9);
+        // Ten frames: the two nodes in turn, one a frame.
+        Assert.Equal(5, f.Problems.Count(p => p.Contains("no talk script with message 'Nowhere'")));
+    }
+
+    [Fact]
     public void AChainThatWaitsBeforeComingBack_IsNoLoop_AndSaysNothing()
     {
         var f = new ChainFixture("A");
