@@ -96,5 +96,15 @@ public class TalkUIScript : SingletonBehaviour<TalkUIScript>
         yield return null;
     }
 
+    /// <summary>
+    /// For callback lists (a hook step of a chain, a controller's start or end): fades the window in as a task of
+    /// the window, so that talk nodes which use the window as it is (a talk node's own lines) show in it. The
+    /// caller does not wait; a wait step after it lets the fade finish.
+    /// </summary>
+    public void startShowTextUI() => StartTask(showTextUI());
+
+    /// <summary>For callback lists: fades the window out as a task of the window, without waiting.</summary>
+    public void startHideTextUI() => StartTask(hideTextUI());
+
     public void end() { }
 }

@@ -37,6 +37,22 @@ public class TalkUIScriptTests
     }
 
     [Fact]
+    public void TheHookForms_FadeTheWindowInAndOut_OnTheirOwn_FromACallbackList()
+    {
+        var t = new Talk(barFadeTime: 0.25f);
+        var hooks = new CallbackList();
+        hooks.AddListener(t.Window.startShowTextUI);
+        hooks.Invoke();
+        Assert.True(t.Group.blocksPointer);
+        t.Host.Run(16);
+        Assert.Equal(1, t.Group.alpha);
+        t.Window.startHideTextUI();
+        t.Host.Run(16);
+        Assert.Equal(0, t.Group.alpha);
+        Assert.False(t.Group.blocksPointer);
+    }
+
+    [Fact]
     public void EmptyLine_StartsAndEndsWithinTheCall_Silently()
     {
         var t = new Talk();
