@@ -68,7 +68,7 @@ public class TitleFlowTests
     private static readonly Vector2 NewGameButton = new(640, 427);
 
     [Fact]
-    public void NewGame_PlayedAndQuit_ThenContinue_InAFreshRun_GivesBackTheSameState()
+    public void NewGame_PlayedAndQuit_ThenContinue_InAFreshRun_GivesBackTheStateMinaAndTheMusic()
     {
         var first = new Game();
         first.Host.Run(110);
@@ -77,24 +77,45 @@ public class TitleFlowTests
         // The opening itself moves the case on: arrived, and Mina waits to be heard out.
         Assert.True(first.Host.RunUntil(() => first.Event("case1_hear_mina").stateType == EventAsset.StateType.Active, 120));
         Assert.Equal(EventAsset.StateType.Complete, first.Event("case1_arrival").stateType);
-        // One event advanced the way the event manager does it: the change, then a save request.
-        var events = first.Session.Content.LoadAsset<EventContentAsset>("events/event_list.yaml");
-        events.completeEvent(first.Event("case1_hear_mina"), false);
-        SaveManager.Instance!.save();
-        first.Host.Run(5);
-        first.Runtime.NotifyQuitting();
-        Assert.True(first.Runtime.FindObject("Lantern")!.ActiveSelf);
-        var played = new[] { "case1_arrival", "case1_hear_mina", "case1_search_house" }.Select(n => first.Event(n).stateType).ToArray();
-        Assert.Contains(EventAsset.StateType.Complete, played);
+        // Mina heard out (the search begins, she goes to the study), then the tower climbed (the second case
+        // opens: Oskar at the door, the tense theme), both through the event manager's shortcut keys.
+        first.Host.Input.Tap(first.Runtime.Time.FrameCount + 1, KeyCode.F5);
+        first.Host.Input.Tap(first.Runtime.Time.FrameCount + 10, KeyCode.F8);
+        first.Host.RunToEnd(30);
+        var place = PlaceOf(first);
+        Assert.Equal(("MinaStudy", "OskarDoor", "theme_tense", true), place);
+        var played = Tracked.Select(n => first.Event(n).stateType).ToArray();
         Assert.Empty(first.Errors);
 
         var second = new Game(data: first.Data);
         second.Host.Run(110);
+        Assert.Equal(("MinaHearth", "theme_parlour"), (PlaceOf(second).Mina, PlaceOf(second).Music)); // the title, over the scene as it starts
         Assert.True(second.Title!.continueButton!.interactable);
         second.Click(ContinueButton);
         Assert.True(second.Host.RunUntil(() => !second.Title.SceneObject.ActiveSelf, 60), "continue never left the title");
-        Assert.Equal(played, new[] { "case1_arrival", "case1_hear_mina", "case1_search_house" }.Select(n => second.Event(n).stateType).ToArray());
+        Assert.Equal(played, Tracked.Select(n => second.Event(n).stateType).ToArray());
+        Assert.Equal(place, PlaceOf(second));
+
+        // Back on the title in the same run (the scene loaded again, the state kept), a new game starts afresh.
+        second.Runtime.LoadScene("Main");
+        second.Host.Run(110);
+        Assert.Equal("MinaStudy", PlaceOf(second).Mina); // the scene as it starts follows the state kept in the run
+        second.Click(NewGameButton);
+        Assert.True(second.Host.RunUntil(() => !second.Title!.SceneObject.ActiveSelf, 60), "new game never left the title");
+        Assert.Equal(("MinaHearth", "(hidden)", "theme_parlour", false), PlaceOf(second));
         Assert.DoesNotContain(second.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    private static readonly string[] Tracked =
+        ["case1_arrival", "case1_hear_mina", "case1_search_house", "case1_climb_tower", "case2_missing_letter", "case2_talk_oskar"];
+
+    /// <summary>Where Mina and Oskar stand, what music plays, and whether the lantern burns.</summary>
+    private static (string Mina, string Oskar, string Music, bool Lantern) PlaceOf(Game g)
+    {
+        static string PointOf(SceneObject? o) => o is { ActiveInHierarchy: true } ? o.Transform.Parent?.SceneObject.Name ?? "(no point)" : "(hidden)";
+        var music = AudioManager.Instance?.SourceBGM?.Clip;
+        return (PointOf(g.Runtime.FindObject("Mina")), PointOf(g.Runtime.FindObject("Oskar")),
+                music is null ? "(none)" : Path.GetFileNameWithoutExtension(music.Name), g.Runtime.FindObject("Lantern")!.ActiveSelf);
     }
 
     [Fact]
