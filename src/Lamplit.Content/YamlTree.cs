@@ -7,6 +7,8 @@ namespace Lamplit.Engine;
 internal abstract class YNode
 {
     public int Line, Column, Index;
+    /// <summary>How many nodes a walk of this node meets, with every alias inside it walked through.</summary>
+    public long Size = 1;
     /// <summary>Character index just after the node (exact for scalars and flow collections).</summary>
     public int EndIndex;
 
@@ -51,28 +53,58 @@ internal sealed class YMap : YNode
 
     public override string Kind => "a mapping";
 
-    public YNode? Get(string key)
+    // Past a few keys, lookups go through an index, so that a mapping with very many keys is still read in linear time.
+    private const int IndexFrom = 16;
+    private Dictionary<string, int>? index;
+
+    public YNode? Get(string key) => Find(key) is int i and >= 0 ? Entries[i].Value : null;
+
+    public YScalar? KeyNode(string key) => Find(key) is int i and >= 0 ? Entries[i].Key : null;
+
+    /// <summary>Adds an entry (the parser checks first that its key is new).</summary>
+    public void Add(YScalar key, YNode value)
     {
-        foreach (var (k, v) in Entries) if (k.Value == key) return v;
-        return null;
+        Entries.Add((key, value));
+        index?.TryAdd(key.Value, Entries.Count - 1);
     }
 
-    public YScalar? KeyNode(string key)
+    private int Find(string key)
     {
-        foreach (var (k, _) in Entries) if (k.Value == key) return k;
-        return null;
+        if (Entries.Count < IndexFrom)
+        {
+            for (int i = 0; i < Entries.Count; i++) if (Entries[i].Key.Value == key) return i;
+            return -1;
+        }
+        if (index is null || index.Count != Entries.Count)
+        {
+            index = new Dictionary<string, int>(Entries.Count, StringComparer.Ordinal);
+            for (int i = 0; i < Entries.Count; i++) index.TryAdd(Entries[i].Key.Value, i);
+        }
+        return index.TryGetValue(key, out var at) ? at : -1;
     }
 
     public bool Has(string key) => KeyNode(key) is not null;
 }
 
-/// <summary>Reads YAML text into <see cref="YNode"/> trees with exact places; faults become <see cref="ContentException"/>.</summary>
+/// <summary>
+/// Reads YAML text into <see cref="YNode"/> trees with exact places; faults become <see cref="ContentException"/>.
+/// The trees are safe to walk: no alias leads into a collection that holds it (no cycles), collections nest at
+/// most <see cref="MaxDepth"/> deep, and the nodes a walk meets through aliases are at most
+/// <see cref="MaxWalkedNodes"/>, so a small file cannot stand for an enormous one.
+/// </summary>
 internal static class YamlTree
 {
+    /// <summary>The deepest nesting of lists and mappings (content needs a few dozen at most).</summary>
+    public const int MaxDepth = 100;
+
+    /// <summary>The most nodes a walk of one file may meet, aliases walked through.</summary>
+    public const long MaxWalkedNodes = 1_000_000;
+
     /// <summary>Parses one document. Returns null for a file with no document (empty or only comments).</summary>
     public static YNode? Parse(string text, string file)
     {
         var parser = new Parser(new StringReader(text));
+        long walked = 0;
         var anchors = new Dictionary<string, YNode>();
         var stack = new Stack<YNode>();
         var pendingKey = new Dictionary<YMap, YScalar>();
@@ -95,32 +127,41 @@ internal static class YamlTree
                         if (s.Value.Length == 0 && s.Style is ScalarStyle.Plain or ScalarStyle.Any && ClassTag(s.Tag, s) is { } cls)
                         {
                             // "- !SubTalk" alone: a component with no fields set.
-                            Add(new YMap { Tag = cls }, s, s.Anchor);
+                            Add(new YMap { Tag = cls }, s, s.Anchor, leaf: true);
                             break;
                         }
                         NoClassTag(s.Tag, s);
-                        Add(new YScalar { Value = s.Value, Style = s.Style }, s, s.Anchor);
+                        Add(new YScalar { Value = s.Value, Style = s.Style }, s, s.Anchor, leaf: true);
                         break;
                     case SequenceStart ss:
                         NoClassTag(ss.Tag, ss);
+                        TooDeep(ss);
                         var seq = new YSeq { Flow = ss.Style == YamlDotNet.Core.Events.SequenceStyle.Flow };
-                        Add(seq, ss, ss.Anchor);
+                        Add(seq, ss, ss.Anchor, leaf: false);
                         stack.Push(seq);
                         break;
                     case MappingStart ms:
+                        TooDeep(ms);
                         var map = new YMap { Flow = ms.Style == YamlDotNet.Core.Events.MappingStyle.Flow, Tag = ClassTag(ms.Tag, ms) };
-                        Add(map, ms, ms.Anchor);
+                        Add(map, ms, ms.Anchor, leaf: false);
                         stack.Push(map);
                         break;
                     case SequenceEnd or MappingEnd:
                         var done = stack.Pop();
                         done.EndIndex = (int)e.End.Index;
+                        if (stack.TryPeek(out var endedIn)) endedIn.Size += done.Size;
                         if (done is YMap m && pendingKey.TryGetValue(m, out _))
                             throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "a key has no value");
                         break;
                     case AnchorAlias alias:
                         if (!anchors.TryGetValue(alias.Value.Value, out var target))
                             throw new ContentException(file, (int)alias.Start.Line, (int)alias.Start.Column, $"unknown alias '*{alias.Value.Value}'; expected an anchor '&{alias.Value.Value}' before it");
+                        if (stack.Contains(target))
+                            throw new ContentException(file, (int)alias.Start.Line, (int)alias.Start.Column, $"the alias '*{alias.Value.Value}' stands inside the collection it names (anchored at line {target.Line}), which would make it endless; expected an alias after the anchored collection has ended");
+                        walked += target.Size;
+                        if (walked > MaxWalkedNodes)
+                            throw new ContentException(file, (int)alias.Start.Line, (int)alias.Start.Column, $"the aliases up to '*{alias.Value.Value}' repeat the anchored parts into more than {MaxWalkedNodes} values; expected fewer or smaller aliases");
+                        if (stack.TryPeek(out var aliasIn)) aliasIn.Size += target.Size;
                         AddExisting(target, alias);
                         break;
                 }
@@ -157,8 +198,17 @@ internal static class YamlTree
                 throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"the tag '!{name}' names a class, which only a mapping can have; expected '!{name}' before a mapping of fields");
         }
 
-        void Add(YNode node, ParsingEvent e, AnchorName anchor)
+        void TooDeep(ParsingEvent e)
         {
+            if (stack.Count >= MaxDepth)
+                throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"lists and mappings are nested more than {MaxDepth} deep here; expected a flatter file");
+        }
+
+        void Add(YNode node, ParsingEvent e, AnchorName anchor, bool leaf)
+        {
+            if (++walked > MaxWalkedNodes)
+                throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"the file holds more than {MaxWalkedNodes} values; expected a smaller file");
+            if (leaf && stack.TryPeek(out var leafIn)) leafIn.Size += 1;
             node.Line = (int)e.Start.Line; node.Column = (int)e.Start.Column; node.Index = (int)e.Start.Index; node.EndIndex = (int)e.End.Index;
             if (!anchor.IsEmpty) anchors[anchor.Value] = node;
             AddExisting(node, e);
@@ -174,7 +224,7 @@ internal static class YamlTree
                     if (pendingKey.TryGetValue(map, out var key))
                     {
                         pendingKey.Remove(map);
-                        map.Entries.Add((key, node));
+                        map.Add(key, node);
                     }
                     else
                     {
