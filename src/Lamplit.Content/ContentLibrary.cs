@@ -232,12 +232,13 @@ public sealed class ContentLibrary : ISceneSource
     private EngineObject LoadFresh(string rel, Type expected, YNode? place)
     {
         if (!FileExistsExact(rel)) throw Fault(place, rel, NotFound(rel, expected == typeof(SceneObject) ? "prefab" : "asset"));
+        var readable = ReadablePath(rel, place);
         var ext = ContentPath.Extension(rel);
         if (ext == ".yaml") return expected == typeof(SceneObject) ? LoadTemplate(rel) : LoadYamlAsset(rel);
         var loader = LoaderFor(ext)
             ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
         EngineObject o;
-        try { o = loader(this, rel, GetFullPath(rel)); }
+        try { o = loader(this, rel, readable); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(rel, 0, 0, $"cannot load: {e.Message}"); }
         if (o is null) throw new ContentException(rel, 0, 0, "the loader returned nothing");
@@ -339,7 +340,7 @@ public sealed class ContentLibrary : ISceneSource
         string text;
         try
         {
-            var bytes = File.ReadAllBytes(GetFullPath(rel));
+            var bytes = SafeFiles.ReadRegular(ReadablePath(rel, fromFile is not null ? place : null), MaxTextFileBytes);
             text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
             if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         }
@@ -347,6 +348,29 @@ public sealed class ContentLibrary : ISceneSource
         catch (IOException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         return YamlTree.Parse(text, rel);
+    }
+
+    /// <summary>The largest content text file read (a scene or asset is never near this).</summary>
+    public const long MaxTextFileBytes = 64L << 20;
+
+    /// <summary>
+    /// The file a content path leads to, once it is known to be a plain file inside the content folder: a symbolic
+    /// link that leads out of it, a pipe or a device is refused (at <paramref name="place"/> when given).
+    /// </summary>
+    private string ReadablePath(string rel, YNode? place)
+    {
+        var refusal = SafeFiles.CheckRegularInside(GetFullPath(rel), RootDir, out var real, out var detail);
+        string? why = refusal switch
+        {
+            FileRefusal.None => null,
+            FileRefusal.Missing => $"'{rel}' leads to a file that does not exist",
+            FileRefusal.Outside or FileRefusal.LinkLeaves => $"'{rel}' is a symbolic link (or passes one) that leads out of the content folder; expected a file inside it",
+            FileRefusal.Folder => $"'{rel}' is a folder; expected a file",
+            FileRefusal.Special => $"'{rel}' is not a plain file (a pipe, device or socket); expected a file",
+            _ => $"'{rel}' cannot be followed: {detail}",
+        };
+        if (why is not null) throw Fault(place, rel, why);
+        return real;
     }
 
     private string NotFound(string rel, string what)

@@ -76,5 +76,7 @@ internal static class GltfReferences
             throw new ContentException(name, 0, 0, $"{element} names '{uri}', which leaves the model's folder; expected a file beside the model or below it");
         if (!File.Exists(full))
             throw new ContentException(name, 0, 0, $"{element} names '{uri}', which is missing; expected the file beside the model (or the data embedded in it)");
+        if (SafeFiles.CheckRegularInside(full, dir, out _, out _) != FileRefusal.None)
+            throw new ContentException(name, 0, 0, $"{element} names '{uri}', which is a symbolic link out of the model's folder or not a plain file; expected a file beside the model or below it");
     }
 }

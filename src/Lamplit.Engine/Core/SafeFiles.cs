@@ -17,6 +17,25 @@ public enum FileKind
     Special,
 }
 
+/// <summary>Why a path is not read as a file of a folder.</summary>
+public enum FileRefusal
+{
+    /// <summary>It may be read.</summary>
+    None,
+    /// <summary>Nothing is there.</summary>
+    Missing,
+    /// <summary>The path itself names a place outside the folder.</summary>
+    Outside,
+    /// <summary>A symbolic link on the way leads out of the folder.</summary>
+    LinkLeaves,
+    /// <summary>It is a folder.</summary>
+    Folder,
+    /// <summary>It is a pipe, device or socket.</summary>
+    Special,
+    /// <summary>Its links loop or chain too deep.</summary>
+    Unresolvable,
+}
+
 /// <summary>
 /// Checks made before a file that someone else named is read: what kind of entry a path is, where it really leads
 /// once every symbolic link is followed, whether that stays inside a folder, and reads that take only regular
@@ -102,28 +121,49 @@ public static class SafeFiles
     /// </summary>
     public static string? RegularFileInside(string path, string folder, out string error)
     {
-        error = "";
-        string real, realFolder;
+        var refusal = CheckRegularInside(path, folder, out var real, out var detail);
+        error = refusal switch
+        {
+            FileRefusal.None => "",
+            FileRefusal.Missing => $"'{path}' does not exist",
+            FileRefusal.Outside => $"'{path}' is outside the folder '{folder}'",
+            FileRefusal.LinkLeaves => $"'{path}' is a symbolic link that leads out of the folder '{folder}' (to '{real}')",
+            FileRefusal.Folder => $"'{path}' is a folder, not a file",
+            FileRefusal.Special => $"'{path}' is not a plain file (a pipe, device or socket), so it is not read",
+            _ => detail,
+        };
+        return refusal == FileRefusal.None ? real : null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> may not be read as a file of <paramref name="folder"/>, or <see cref="FileRefusal.None"/>
+    /// with <paramref name="real"/> the file it leads to. <paramref name="detail"/> explains a <see cref="FileRefusal.Unresolvable"/> path.
+    /// </summary>
+    public static FileRefusal CheckRegularInside(string path, string folder, out string real, out string detail)
+    {
+        detail = "";
+        string realFolder;
         try
         {
             realFolder = RealPath(folder);
             real = RealPath(path);
         }
-        catch (IOException e) { error = e.Message; return null; }
+        catch (IOException e)
+        {
+            real = "";
+            detail = e.Message;
+            return FileRefusal.Unresolvable;
+        }
         if (!IsInside(real, realFolder))
+            return string.Equals(real, Path.GetFullPath(path), StringComparison.Ordinal) && !IsInside(Path.GetFullPath(path), Path.GetFullPath(folder))
+                ? FileRefusal.Outside : FileRefusal.LinkLeaves;
+        return KindOf(real) switch
         {
-            error = real == Path.GetFullPath(path)
-                ? $"'{path}' is outside the folder '{folder}'"
-                : $"'{path}' is a symbolic link that leads out of the folder '{folder}' (to '{real}')";
-            return null;
-        }
-        switch (KindOf(real))
-        {
-            case FileKind.Regular: return real;
-            case FileKind.Missing: error = $"'{path}' does not exist"; return null;
-            case FileKind.Folder: error = $"'{path}' is a folder, not a file"; return null;
-            default: error = $"'{path}' is not a plain file (a pipe, device or socket), so it is not read"; return null;
-        }
+            FileKind.Regular => FileRefusal.None,
+            FileKind.Missing => FileRefusal.Missing,
+            FileKind.Folder => FileRefusal.Folder,
+            _ => FileRefusal.Special,
+        };
     }
 
     /// <summary>
