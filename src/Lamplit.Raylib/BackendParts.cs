@@ -6,8 +6,8 @@ namespace Lamplit.Raylib;
 /// </summary>
 public static class BackendParts
 {
-    /// <summary>The layers: the user interface and the screen texts, over the finished scene.</summary>
-    public static IEnumerable<IDrawLayer> Layers() => [new UiLayer(), new ScreenTextLayer()];
+    /// <summary>The layers: the game's post passes over the scene image; the user interface and the screen texts over the finished scene.</summary>
+    public static IEnumerable<IDrawLayer> Layers() => [new PostPassLayer(), new UiLayer(), new ScreenTextLayer()];
 
     /// <summary>The modules: audio through the machine's sound device.</summary>
     public static IEnumerable<IHostModule> Modules() => [new AudioModule()];

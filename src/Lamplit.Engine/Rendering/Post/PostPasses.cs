@@ -1,0 +1,42 @@
+namespace Lamplit.Engine;
+
+/// <summary>
+/// The post passes of a runtime, in the order they run (<see cref="PostPass.Order"/>, then the order added). Game
+/// code adds its passes here (the low-resolution look, the brightness option); the backend reads
+/// <see cref="Passes"/> each frame and runs the enabled ones.
+/// </summary>
+public sealed class PostPasses
+{
+    private readonly List<PostPass> passes = new();
+
+    /// <summary>The post passes of <paramref name="runtime"/> (made on first use).</summary>
+    public static PostPasses For(Runtime runtime)
+    {
+        var p = runtime.GetService<PostPasses>();
+        if (p is null) runtime.SetService(p = new PostPasses());
+        return p;
+    }
+
+    /// <summary>Every pass, enabled or not, in running order.</summary>
+    public IReadOnlyList<PostPass> Passes => passes;
+
+    /// <summary>Adds a pass (once; adding it again changes nothing).</summary>
+    public void Add(PostPass pass)
+    {
+        if (passes.Contains(pass)) return;
+        int at = passes.Count;
+        while (at > 0 && passes[at - 1].Order > pass.Order) at--;
+        passes.Insert(at, pass);
+    }
+
+    /// <summary>Removes a pass; false when it was not there.</summary>
+    public bool Remove(PostPass pass) => passes.Remove(pass);
+
+    /// <summary>Puts the passes back in running order after an <see cref="PostPass.Order"/> changed.</summary>
+    public void Reorder()
+    {
+        var old = passes.ToArray();
+        passes.Clear();
+        foreach (var p in old) Add(p);
+    }
+}

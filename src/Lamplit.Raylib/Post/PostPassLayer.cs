@@ -1,0 +1,141 @@
+using System.Numerics;
+using Lamplit.Engine;
+using Raylib_cs;
+
+namespace Lamplit.Raylib;
+
+/// <summary>
+/// Carries out the runtime's <see cref="PostPasses"/> over the scene image: each enabled pass in order, at its own
+/// size and filter, through its shader (compiled once per source text). Passes at the window's size go through
+/// <see cref="FrameContext.ApplyPass"/>; passes at other sizes draw into targets of their own, and the last image
+/// is stretched back into the scene image with the last pass's filter.
+/// </summary>
+internal sealed class PostPassLayer : IDrawLayer
+{
+    private readonly Dictionary<string, Shader?> shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint Shader, string Name), int> locations = new();
+    private readonly Dictionary<(int W, int H), (RenderTexture2D A, RenderTexture2D B, bool UseB)> sized = new();
+    private Logger? log;
+    private PostPass? running;
+    private RenderTexture2D input;
+    private int outW, outH;
+    private Action<RenderTexture2D>? runCurrent;
+
+    public DrawStage Stage => DrawStage.Post;
+
+    public void Init(Runtime runtime)
+    {
+        log = runtime.Log;
+        runCurrent = _ => Run();
+    }
+
+    public void Draw(Runtime runtime, FrameContext frame)
+    {
+        if (runtime.GetService<PostPasses>() is not { } all) return;
+        var passes = all.Passes;
+        int sceneW = frame.SceneWidth, sceneH = frame.SceneHeight;
+        input = frame.SceneTarget;
+        bool own = false;
+        var last = PostFilter.Linear;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var pass = passes[i];
+            if (!pass.Enabled) continue;
+            (outW, outH) = pass.SizeFor(sceneW, sceneH);
+            running = pass;
+            Raylib_cs.Raylib.SetTextureFilter(input.Texture, Filter(pass.Filter));
+            if (outW == sceneW && outH == sceneH)
+            {
+                frame.ApplyPass(runCurrent!);
+                input = frame.SceneTarget;
+                own = false;
+            }
+            else
+            {
+                var dest = NextTarget(outW, outH);
+                Raylib_cs.Raylib.BeginTextureMode(dest);
+                Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                try { Run(); }
+                finally { Raylib_cs.Raylib.EndTextureMode(); }
+                input = dest;
+                own = true;
+            }
+            last = pass.Filter;
+        }
+        running = null;
+        if (own)
+        {
+            // Back to the window's size, with the last pass's filter (point: large square pixels).
+            Raylib_cs.Raylib.SetTextureFilter(input.Texture, Filter(last));
+            (outW, outH) = (sceneW, sceneH);
+            frame.ApplyPass(runCurrent!);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(frame.SceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    // Draws the input over the target bound now, through the running pass's shader (none: a copy).
+    private void Run()
+    {
+        var shader = running is { FragmentShader: { } source } ? ShaderFor(running, source) : null;
+        if (shader is { } s)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(s);
+            SetVec2(s, "inputSize", new Vector2(input.Texture.Width, input.Texture.Height));
+            SetVec2(s, "outputSize", new Vector2(outW, outH));
+            foreach (var (name, value) in running!.Floats)
+                if (Location(s, name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Float);
+            foreach (var (name, value) in running.Vectors)
+                if (Location(s, name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Vec4);
+        }
+        try { FrameContext.DrawTarget(input, outW, outH); }
+        finally { if (shader is not null) Raylib_cs.Raylib.EndShaderMode(); }
+    }
+
+    private void SetVec2(Shader s, string name, Vector2 v)
+    {
+        int loc = Location(s, name);
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    private int Location(Shader s, string name)
+    {
+        if (!locations.TryGetValue((s.Id, name), out int loc))
+            locations[(s.Id, name)] = loc = Raylib_cs.Raylib.GetShaderLocation(s, name);
+        return loc;
+    }
+
+    private Shader? ShaderFor(PostPass pass, string source)
+    {
+        if (shaders.TryGetValue(source, out var known)) return known;
+        var s = Raylib_cs.Raylib.LoadShaderFromMemory(null!, source);
+        Shader? result = s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() ? s : null;
+        if (result is null) log?.Error($"post pass '{pass.Name}': its shader did not compile (the log above has the driver's message); the pass copies its image instead");
+        shaders[source] = result;
+        return result;
+    }
+
+    // Two targets a size, used in turn, so that a pass never reads the image it writes.
+    private RenderTexture2D NextTarget(int w, int h)
+    {
+        if (!sized.TryGetValue((w, h), out var pair))
+            pair = (Raylib_cs.Raylib.LoadRenderTexture(w, h), Raylib_cs.Raylib.LoadRenderTexture(w, h), false);
+        var next = pair.UseB ? pair.B : pair.A;
+        sized[(w, h)] = pair with { UseB = !pair.UseB };
+        return next;
+    }
+
+    private static TextureFilter Filter(PostFilter f) => f == PostFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+
+    public void Unload()
+    {
+        foreach (var s in shaders.Values) if (s is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
+        shaders.Clear();
+        locations.Clear();
+        foreach (var (a, b, _) in sized.Values)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(a);
+            Raylib_cs.Raylib.UnloadRenderTexture(b);
+        }
+        sized.Clear();
+    }
+}
