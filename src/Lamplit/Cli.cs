@@ -7,7 +7,8 @@ namespace Lamplit;
 /// <summary>
 /// The command line of the lamplit program:
 /// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--audio-log FILE] [--screenshot FILE]</c>
-/// runs the game; <c>lamplit content guids [--content DIR] [--check]</c> fills in missing guids.
+/// runs the game; <c>lamplit content guids [--content DIR] [--check]</c> fills in missing guids;
+/// <c>lamplit content export-csv [--content DIR] [--out DIR] [--scene NAME]...</c> writes the translators' CSV files.
 /// Mistakes (a bad flag, a missing folder, a faulty file) print one line starting "lamplit: " and a usage hint to
 /// standard error and give exit code 2; a run that fails otherwise gives 1.
 /// </summary>
@@ -78,7 +79,12 @@ public static class Cli
         var check = new Option<bool>("--check") { Description = "Only report missing, duplicated and malformed guids; change no file (exit 1 if any)." };
         var guids = new Command("guids", "Write a new guid into every asset or component of the content that lacks one, and report duplicates.") { guidContent, check };
         guids.SetAction(p => Guids(p.GetValue(guidContent), p.GetValue(check), types, stdout));
-        var contentCmd = new Command("content", "Commands on the content folder.") { guids };
+        var exportContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
+        var exportOut = new Option<string?>("--out") { Description = "The folder the files are written into (default: the working directory).", HelpName = "DIR" };
+        var exportScenes = new Option<string[]>("--scene") { Description = "A scene to load for its exporters and talk lines (repeatable; default: Main).", HelpName = "NAME", AllowMultipleArgumentsPerToken = false };
+        var export = new Command("export-csv", "Write the translators' CSV files (events, items, memos, talk lines) with the exporters of the scene.") { exportContent, exportOut, exportScenes };
+        export.SetAction(p => CsvExportCommand.Run(p.GetValue(exportContent), p.GetValue(exportOut), p.GetValue(exportScenes) ?? [], types, stdout, stderr));
+        var contentCmd = new Command("content", "Commands on the content folder.") { guids, export };
         root.Add(contentCmd);
         return root;
     }

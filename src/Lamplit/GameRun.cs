@@ -94,7 +94,7 @@ internal static class GameRun
         }
     }
 
-    private static string ResolveContent(string? given)
+    internal static string ResolveContent(string? given)
     {
         if (given is not null)
         {
