@@ -54,19 +54,30 @@ public sealed class Font : DataAsset
     /// Loads a font file. A file named like it with "-Bold" before the extension, in the same folder, becomes its
     /// <see cref="Bold"/> face. Throws <see cref="InvalidDataException"/> naming the file when it is not a usable font.
     /// </summary>
-    public static Font FromFile(string path)
+    /// <remarks>
+    /// With <paramref name="within"/> given, the bold face is taken only when it is a plain file inside that folder.
+    /// Only plain files of at most <see cref="MaxFileBytes"/> are read.
+    /// </remarks>
+    public static Font FromFile(string path, string? within = null)
     {
         var font = Read(path);
         var boldPath = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-Bold" + Path.GetExtension(path));
         if (!Path.GetFileNameWithoutExtension(path).EndsWith("-Bold", StringComparison.Ordinal) && File.Exists(boldPath))
+        {
+            if (within is not null && SafeFiles.CheckRegularInside(boldPath, within, out _, out _) != FileRefusal.None)
+                throw new InvalidDataException($"font '{boldPath}': not a plain file inside '{within}' (a link that leads out, a pipe or a device)");
             font.Bold = Read(boldPath);
+        }
         return font;
     }
+
+    /// <summary>The largest font file read.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     private static Font Read(string path)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = SafeFiles.ReadRegular(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"font '{path}': cannot read the file: {e.Message}", e);

@@ -96,6 +96,9 @@ internal sealed class FontMetrics
             else if (format == 4 && best4 == 0) best4 = sub;
         }
         var map = new Dictionary<int, ushort>();
+        // Groups and segments of a sound map do not overlap, so they cover each code point at most once; a map
+        // that claims more is refused before it can cost minutes.
+        long budget = 0x110000;
         if (best12 != 0)
         {
             uint groups = r.U32(best12 + 12);
@@ -105,6 +108,8 @@ internal sealed class FontMetrics
                 uint p = best12 + 16 + g * 12;
                 uint start = r.U32(p), end = r.U32(p + 4), glyph = r.U32(p + 8);
                 if (end < start || end > 0x10FFFF) continue;
+                budget -= end - start + 1L;
+                if (budget < 0) throw new InvalidDataException("the font's character map covers more code points than Unicode has (its groups overlap)");
                 for (uint c = start; c <= end; c++, glyph++)
                     if (glyph < numGlyphs) map[(int)c] = (ushort)glyph;
             }
@@ -120,6 +125,8 @@ internal sealed class FontMetrics
             uint rangeAt = ranges + (uint)s * 2;
             int rangeOffset = r.U16(rangeAt);
             if (end < start) continue;
+            budget -= end - start + 1L;
+            if (budget < 0) throw new InvalidDataException("the font's character map covers more code points than Unicode has (its segments overlap)");
             for (int c = start; c <= end && c != 0xFFFF; c++)
             {
                 int glyph;

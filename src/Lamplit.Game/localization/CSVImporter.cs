@@ -16,6 +16,9 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
     /// <summary>How many short lines of one file are named one by one before the rest are only counted.</summary>
     internal const int ShortLineReportLimit = 20;
 
+    /// <summary>The largest translation file read.</summary>
+    internal const long MaxFileBytes = 256L << 20;
+
     private const int FieldCount = 7;
     private const int TextCount = 4;
 
@@ -35,20 +38,55 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
         {
             string path = Runtime.GameDataPath + "/" + folder + "/" + name;
             Log.Info("hoge:" + path);
-            if (!File.Exists(path))
+            // Only a plain file inside the game-data folder is read: no climbing out of it, no link that leads out,
+            // no pipe or device (which would hang or never end).
+            string? file = GameDataFile(Runtime.GameDataPath, Path.Combine(folder ?? "", name ?? ""), out bool missing, out string refusal);
+            if (file is null)
             {
-                Log.Error("! csv not found !:" + name);
+                if (missing) Log.Error("! csv not found !:" + name);
+                else Log.Error($"csv refused, skipped:{name}: {refusal}");
                 continue;
             }
             try
             {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                ReadRows(stream, name, dic);
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                if (stream.Length > MaxFileBytes)
+                {
+                    Log.Error($"csv is larger than {MaxFileBytes >> 20} MiB, skipped:{name}");
+                    continue;
+                }
+                ReadRows(stream, name ?? "", dic);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
             {
                 Log.Error($"csv could not be read, skipped:{name}: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>
+    /// The real path of <paramref name="relative"/> under the game-data folder when it is a plain file inside that
+    /// folder; else null, with <paramref name="missing"/> true when nothing is there and otherwise the reason.
+    /// </summary>
+    internal static string? GameDataFile(string gameData, string relative, out bool missing, out string refusal)
+    {
+        missing = false;
+        refusal = "";
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(gameData, relative)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            refusal = $"'{relative}' is not a valid path ({e.Message})";
+            return null;
+        }
+        switch (SafeFiles.CheckRegularInside(full, gameData, out var real, out var detail))
+        {
+            case FileRefusal.None: return real;
+            case FileRefusal.Missing or FileRefusal.Folder: missing = true; return null;
+            case FileRefusal.Outside: refusal = $"'{relative}' is outside the game-data folder; expected a path inside it"; return null;
+            case FileRefusal.LinkLeaves: refusal = $"'{relative}' is a symbolic link (or passes one) that leads out of the game-data folder"; return null;
+            case FileRefusal.Special: refusal = $"'{relative}' is not a plain file (a pipe, device or socket)"; return null;
+            default: refusal = detail; return null;
         }
     }
 

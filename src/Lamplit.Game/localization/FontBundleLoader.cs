@@ -13,6 +13,27 @@ public class FontBundleLoader : Behaviour
     {
         string path = Runtime.GameDataPath + "/" + folder + "/font";
         Log.Info("hoge:" + path);
+        string full, real;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(Runtime.GameDataPath, folder ?? "", "font"));
+            real = SafeFiles.RealPath(full);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            Log.Info("Failed to load AssetBundle!");
+            Log.Error($"font bundle '{path}': {e.Message}");
+            return;
+        }
+        string gameData = SafeFiles.RealPath(Runtime.GameDataPath);
+        if (!SafeFiles.IsInside(real, gameData))
+        {
+            // Whatever lies there, it is not the game's: nothing is read from outside the game-data folder.
+            Log.Info("Failed to load AssetBundle!");
+            Log.Error($"font bundle '{path}': the folder leads out of the game-data folder (to '{real}'); expected a folder inside it");
+            return;
+        }
+        path = real;
         if (File.Exists(path))
         {
             // Something is there, but it is not the folder of font files this bundle is.
@@ -42,9 +63,14 @@ public class FontBundleLoader : Behaviour
         var fallbacks = targetFontAsset.Alive() ? targetFontAsset.Fallbacks : UIFonts.For(Runtime).Fallbacks;
         foreach (var file in files)
         {
+            if (SafeFiles.CheckRegularInside(file, gameData, out _, out _) != FileRefusal.None)
+            {
+                Log.Error($"font bundle: '{file}' is not a plain file inside the game-data folder (a link that leads out, a pipe or a device); left out");
+                continue;
+            }
             try
             {
-                fallbacks.Add(Font.FromFile(file));
+                fallbacks.Add(Font.FromFile(file, gameData));
             }
             catch (InvalidDataException e)
             {

@@ -5,6 +5,7 @@ namespace Lamplit.Game.Tests.Localization;
 public class CSVImporterTests
 {
     private const string Id = "0f8fad5b-d9cb-469f-a165-70867728950e";
+    private const string Other = "1b4e28ba-2fa1-4d3b-a3f5-ef19b5a7633b";
     private const string Id2 = "7c9e6679-7425-40de-944b-e07fc1f90ae7";
     private const string Header = "memo1,memo2,id,data1,data2,data3,data4";
 
@@ -96,6 +97,41 @@ public class CSVImporterTests
         Assert.Equal("b", imp.getValue(Id, 0, "dflt"));
         var err = Assert.Single(f.Log, e => e.Level == LogLevel.Error);
         Assert.Equal("! csv not found !:missing.csv", err.Text);
+    }
+
+    [Theory]
+    [InlineData("a name that climbs out", "../../{unique}.csv", "outside the game-data folder")]
+    [InlineData("an absolute name", "/etc/passwd", "outside the game-data folder")]
+    [InlineData("a link that leads out", "link.csv", "leads out of the game-data folder")]
+    [InlineData("a link to a device", "zero.csv", "leads out of the game-data folder")]
+    [InlineData("a pipe", "pipe.csv", "not a plain file")]
+    public void ANameThatLeadsOutOrToNoPlainFile_IsRefusedByName_AndTheOthersAreRead(string what, string name, string why)
+    {
+        using var f = new TranslationFolder();
+        var outside = Directory.CreateTempSubdirectory("lamplit-outside-").FullName;
+        // The file a climbing name reaches, two folders above the translation folder.
+        name = name.Replace("{unique}", Path.GetFileName(f.Root), StringComparison.Ordinal);
+        var above = Path.GetFullPath(Path.Combine(f.Root, "Translation", name));
+        if (name.StartsWith("../", StringComparison.Ordinal)) File.WriteAllText(above, $"x,-,{Id},stolen,,,\n");
+        File.WriteAllText(Path.Combine(outside, "secret.csv"), $"x,-,{Id},stolen,,,\n");
+        File.CreateSymbolicLink(Path.Combine(f.Root, "Translation", "link.csv"), Path.Combine(outside, "secret.csv"));
+        File.CreateSymbolicLink(Path.Combine(f.Root, "Translation", "zero.csv"), "/dev/zero");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", Path.Combine(f.Root, "Translation", "pipe.csv"))) p.WaitForExit();
+        f.Write("b.csv", $"name,-,{Other},b,,,\n");
+        try
+        {
+            var imp = f.Importer(name, "b.csv");
+            Assert.Equal("dflt", imp.getValue(Id, 0, "dflt"));
+            Assert.Equal("b", imp.getValue(Other, 0, "dflt"));
+            var err = Assert.Single(f.Log, e => e.Level == LogLevel.Error);
+            Assert.StartsWith($"csv refused, skipped:{name}: ", err.Text);
+            Assert.True(err.Text.Contains(why), $"{what}: {err.Text}");
+        }
+        finally
+        {
+            if (name.StartsWith("../", StringComparison.Ordinal)) File.Delete(above);
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

@@ -123,6 +123,40 @@ public class TranslationBehaviourTests
     }
 
     [Fact]
+    public void BundleFontsThatLeadOutOfTheGameData_AreLeftOut_AndABundleFolderThatDoes_IsNotRead()
+    {
+        using var f = new TranslationFolder();
+        var outside = Directory.CreateTempSubdirectory("lamplit-outside-").FullName;
+        var bundle = Path.Combine(f.Root, "Translation", "font");
+        Directory.CreateDirectory(bundle);
+        File.Copy(ShippedFont(), Path.Combine(bundle, "a.ttf"));
+        File.Copy(ShippedFont(), Path.Combine(outside, "x.ttf"));
+        File.CreateSymbolicLink(Path.Combine(bundle, "b.ttf"), Path.Combine(outside, "x.ttf"));
+        File.CreateSymbolicLink(Path.Combine(bundle, "c.ttf"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(bundle, "a-Bold.ttf"), Path.Combine(outside, "x.ttf"));
+        var target = Font.Builtin("talk");
+        var scene = new Scene("ui");
+        scene.CreateObject("Fonts").AddComponent(new FontBundleLoader { targetFontAsset = target }, runHooks: false);
+        f.Runtime.AddScene(scene);
+        f.Host.Step();
+        Assert.Empty(target.Fallbacks);
+        Assert.Equal(3, f.Log.Count(e => e.Level == LogLevel.Error));
+        Assert.All(f.Log.Where(e => e.Level == LogLevel.Error), e => Assert.Contains("inside", e.Text));
+
+        // The whole bundle folder a link to somewhere else: nothing of it is read.
+        using var g = new TranslationFolder();
+        Directory.CreateSymbolicLink(Path.Combine(g.Root, "Translation", "font"), Path.Combine(outside));
+        var other = Font.Builtin("talk");
+        var s2 = new Scene("ui");
+        s2.CreateObject("Fonts").AddComponent(new FontBundleLoader { targetFontAsset = other }, runHooks: false);
+        g.Runtime.AddScene(s2);
+        g.Host.Step();
+        Assert.Empty(other.Fallbacks);
+        Assert.Contains(g.Log, e => e.Level == LogLevel.Error && e.Text.Contains("leads out of the game-data folder"));
+        Directory.Delete(outside, recursive: true);
+    }
+
+    [Fact]
     public void AFileWhereTheBundleFolderShouldBeIsABundleThatCannotBeLoaded()
     {
         using var f = new TranslationFolder();
