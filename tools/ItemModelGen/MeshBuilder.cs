@@ -14,6 +14,10 @@ internal sealed class MeshBuilder
     private readonly List<Vector2> uvs = new();
     private readonly List<int> triangles = new();
 
+    public IReadOnlyList<Vector3> Vertices => vertices;
+    public IReadOnlyList<Vector3> Normals => normals;
+    public IReadOnlyList<int> Triangles => triangles;
+
     public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
     {
         vertices.Add(p);

@@ -1,5 +1,6 @@
 // Writes the demo items' 3D models: a mesh per part and one template prefab per item, shown turning in the item
-// window. Every model is built from exact shapes, so running the tool again gives the same bytes.
+// window, and an inventory icon of each drawn from the same meshes. Every model is built from exact shapes, so
+// running the tool again gives the same bytes.
 //   dotnet run --project tools/ItemModelGen -- [content folder, default content]
 using System.Numerics;
 using System.Text;
@@ -31,11 +32,14 @@ foreach (var item in Items.All())
     var path = Path.Combine(models, item.File + ".yaml");
     File.WriteAllText(path, prefab.ToString());
     Console.WriteLine(path);
+    var icon = Path.Combine(models, item.File + "_icon.png");
+    Png.Write(icon, 64, 64, Icon.Draw(item.Parts.Select(p => (p.Mesh, p.IconColour)).ToList(), 64));
+    Console.WriteLine(icon);
 }
 
 namespace ItemModelGen
 {
-    internal sealed record Part(string Name, MeshBuilder Mesh, string Material);
+    internal sealed record Part(string Name, MeshBuilder Mesh, string Material, Vector3 IconColour);
 
     internal sealed record Item(string File, string Name, string Comment, Part[] Parts);
 
@@ -43,6 +47,8 @@ namespace ItemModelGen
     internal static class Items
     {
         public const int Layer = 8;
+
+        private static readonly Vector3 Brass = new(0.86f, 0.66f, 0.3f);
 
         public static IEnumerable<Item> All()
         {
@@ -61,7 +67,7 @@ namespace ItemModelGen
             m.Rod(new Vector3(-0.17f, 0, 0), new Vector3(0.57f, 0, 0), 0.04f, 14);
             m.Box(new Vector3(0.47f, -0.09f, 0), new Vector3(0.07f, 0.14f, 0.025f));
             m.Box(new Vector3(0.34f, -0.07f, 0), new Vector3(0.05f, 0.1f, 0.025f));
-            return new Item("brass_key", "Brass key model", "A heavy brass key: ring bow, collar, shaft and bit.", [new Part("Key", m, "materials/brass.yaml")]);
+            return new Item("brass_key", "Brass key model", "A heavy brass key: ring bow, collar, shaft and bit.", [new Part("Key", m, "materials/brass.yaml", Brass)]);
         }
 
         // A letter folded once, lying half open, with lines of ink.
@@ -90,7 +96,7 @@ namespace ItemModelGen
                 ink.Box(new Vector3(-w / 2 + 0.08f + len / 2, y, z), new Vector3(len, 0.004f, 0.012f));
             }
             return new Item("edgar_note", "Edgar's note model", "Edgar's note to Mina, folded once and lying half open.",
-                [new Part("Paper", paper, "materials/paper.yaml"), new Part("Ink", ink, "materials/soot.yaml")]);
+                [new Part("Paper", paper, "materials/paper.yaml", new(0.93f, 0.9f, 0.8f)), new Part("Ink", ink, "materials/soot.yaml", new(0.1f, 0.08f, 0.07f))]);
         }
 
         // A matchbox with its drawer half out and three matches in it.
@@ -113,8 +119,8 @@ namespace ItemModelGen
                 heads.Ring(new Vector3(0.48f, y, z), Vector3.UnitX, 0.008f, 0.022f, 10, 8);
             }
             return new Item("matches", "Matches model", "A box of matches from the parlour drawer.",
-                [new Part("Box", box, "materials/wood_dark.yaml"), new Part("Drawer", drawer, "materials/wood.yaml"),
-                 new Part("Sticks", sticks, "materials/wood.yaml"), new Part("Heads", heads, "items/models/match_head.yaml")]);
+                [new Part("Box", box, "materials/wood_dark.yaml", new(0.45f, 0.3f, 0.2f)), new Part("Drawer", drawer, "materials/wood.yaml", new(0.7f, 0.52f, 0.34f)),
+                 new Part("Sticks", sticks, "materials/wood.yaml", new(0.85f, 0.72f, 0.5f)), new Part("Heads", heads, "items/models/match_head.yaml", new(0.72f, 0.12f, 0.08f))]);
         }
 
         // A coil of lamp wick wound on a brass spool.
@@ -136,7 +142,7 @@ namespace ItemModelGen
             for (int i = 0; i <= 16; i++) path.Add(new Vector3(0.14f + i * 0.02f, 0.19f - i * 0.004f, 0.01f * i));
             cord.Tube(path, 0.03f, 10, closed: false);
             return new Item("spare_wick", "Spare wick model", "A spare lamp wick, coiled on its spool.",
-                [new Part("Spool", spool, "materials/brass.yaml"), new Part("Cord", cord, "items/models/wick_cotton.yaml")]);
+                [new Part("Spool", spool, "materials/brass.yaml", Brass), new Part("Cord", cord, "items/models/wick_cotton.yaml", new(0.9f, 0.86f, 0.74f))]);
         }
     }
 }
