@@ -32,13 +32,7 @@ public class IfEventComponet : IfBaseComponent
     // Event
     public EventCheck[] eventChecks = [];
 
-    public override bool customCheck()
-    {
-        if (eventChecks is null) return false;
-        foreach (var c in eventChecks)
-            if (c is not null && c.check()) return true;
-        return false;
-    }
+    public override bool customCheck() => EventCheck.AnyPasses(eventChecks);
 }
 
 /// <summary>Holds when at least one status is listed (statuses carry no state of their own).</summary>

@@ -5,11 +5,5 @@ public class IfEventCommand : IfCommandsBase
 {
     public EventCheck[] eventChecks = [];
 
-    public override bool customCheck()
-    {
-        if (eventChecks is null) return false;
-        foreach (var c in eventChecks)
-            if (c is not null && c.check()) return true;
-        return false;
-    }
+    public override bool customCheck() => EventCheck.AnyPasses(eventChecks);
 }

@@ -31,19 +31,5 @@ public class MyFadeImage : MyCommandBase
 
     public override string customDescription() => fadeType + "/Duraion:" + fadeTime.ToString(CultureInfo.InvariantCulture);
 
-    public override IEnumerator Action(SceneObject target)
-    {
-        yield return new WaitSeconds(previousTime);
-        var overlay = FadeUIScript.Instance;
-        if (overlay.Gone())
-        {
-            Log.Error("Not found fadeimage!");
-            yield return null;
-            yield break;
-        }
-        overlay.fadeUI(fadeType == Type.IN ? FadeUIScript.FadeType.FADEIN : FadeUIScript.FadeType.FADEOUT, fadeTime, fadeColor);
-        yield return new WaitSeconds(fadeTime);
-        yield return new WaitSeconds(afterTime);
-        yield return null;
-    }
+    public override IEnumerator Action(SceneObject target) => ScreenFade.Run(fadeType == Type.OUT, fadeTime, fadeColor, previousTime, afterTime);
 }

@@ -34,19 +34,5 @@ public class SubFade : SubCommand
 
     private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
 
-    public override IEnumerator Action(SceneObject target)
-    {
-        yield return new WaitSeconds(previousTime);
-        var screen = FadeUIScript.Instance;
-        if (screen.Gone())
-        {
-            Log.Error("Not found fadeimage!");
-            yield return null;
-            yield break;
-        }
-        screen.fadeUI(fadeType == Type.IN ? FadeUIScript.FadeType.FADEIN : FadeUIScript.FadeType.FADEOUT, fadeTime, fadeColor);
-        yield return new WaitSeconds(fadeTime);
-        yield return new WaitSeconds(afterTime);
-        yield return null;
-    }
+    public override IEnumerator Action(SceneObject target) => ScreenFade.Run(fadeType == Type.OUT, fadeTime, fadeColor, previousTime, afterTime);
 }
