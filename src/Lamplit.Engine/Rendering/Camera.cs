@@ -41,6 +41,9 @@ public sealed class Camera : Behaviour
     /// <summary>Priority among cameras (higher is drawn later); the desktop renderer draws the main camera only.</summary>
     public float depth;
 
+    /// <summary>Whether the post passes of the volumes (the low-resolution look, colour grading) apply to this camera.</summary>
+    public bool renderPostProcessing = true;
+
     /// <summary>The main camera of <paramref name="runtime"/>, or null when no camera is enabled.</summary>
     public static Camera? GetMain(Runtime runtime)
     {

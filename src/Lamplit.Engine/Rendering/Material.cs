@@ -12,6 +12,9 @@ public sealed class Material : DataAsset
     private readonly Dictionary<string, Texture?> textures = new();
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, Color> colors = new();
+    private readonly Dictionary<string, int> ints = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> propertyIds = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> propertyNames = new();
 
     /// <summary>The base colour, multiplied with the main texture.</summary>
     public Color color = Color.White;
@@ -25,7 +28,22 @@ public sealed class Material : DataAsset
     /// <summary>Authored textures by property name (the content loader fills it).</summary>
     public Dictionary<string, Texture?> textureProperties => textures;
 
-    public bool HasProperty(string name) => textures.ContainsKey(name) || floats.ContainsKey(name) || colors.ContainsKey(name);
+    public bool HasProperty(string name) => textures.ContainsKey(name) || floats.ContainsKey(name) || colors.ContainsKey(name) || ints.ContainsKey(name);
+
+    /// <summary>A number that stands for a property name, the same for every material and for the whole run.</summary>
+    public static int PropertyToID(string name) => propertyIds.GetOrAdd(name, n =>
+    {
+        int id = n.GetHashCode(StringComparison.Ordinal);
+        while (!propertyNames.TryAdd(id, n) && propertyNames[id] != n) id++;
+        return id;
+    });
+
+    /// <summary>The property name an id of <see cref="PropertyToID"/> stands for.</summary>
+    public static string PropertyName(int id) => propertyNames.TryGetValue(id, out var n) ? n : throw new ArgumentException($"no property has the id {id}; make ids with Material.PropertyToID", nameof(id));
+
+    public int GetInt(string name) => ints.TryGetValue(name, out var i) ? i : 0;
+    public void SetInt(string name, int value) => ints[name] = value;
+    public void SetInt(int id, int value) => ints[PropertyName(id)] = value;
     public Texture? GetTexture(string name) => textures.TryGetValue(name, out var t) ? t : null;
     public void SetTexture(string name, Texture? texture) => textures[name] = texture;
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
@@ -40,6 +58,7 @@ public sealed class Material : DataAsset
         foreach (var kv in textures) m.textures[kv.Key] = kv.Value;
         foreach (var kv in floats) m.floats[kv.Key] = kv.Value;
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
+        foreach (var kv in ints) m.ints[kv.Key] = kv.Value;
         return m;
     }
 }
