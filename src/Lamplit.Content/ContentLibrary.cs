@@ -305,6 +305,8 @@ public sealed class ContentLibrary : ISceneSource
     private EngineObject LoadTexture(ContentLibrary self, string rel, string abs)
     {
         var size = PngInfo.Read(abs) ?? throw new ContentException(rel, 0, 0, "not a PNG image; expected a file that starts with the PNG signature and header");
+        if (size.Width > MaxTextureSide || size.Height > MaxTextureSide)
+            throw new ContentException(rel, 0, 0, $"the image is {size.Width} x {size.Height} pixels; expected at most {MaxTextureSide} on a side");
         var tex = new Texture { FilePath = abs, Width = size.Width, Height = size.Height };
         var sidecar = rel + ".yaml";
         if (FileExistsExact(sidecar))
@@ -349,6 +351,9 @@ public sealed class ContentLibrary : ISceneSource
         catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         return YamlTree.Parse(text, rel);
     }
+
+    /// <summary>The longest side of a texture (what graphics cards take).</summary>
+    public const int MaxTextureSide = 16384;
 
     /// <summary>The largest content text file read (a scene or asset is never near this).</summary>
     public const long MaxTextFileBytes = 64L << 20;

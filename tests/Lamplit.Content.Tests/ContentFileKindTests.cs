@@ -59,4 +59,15 @@ public class ContentFileKindTests : IDisposable
         var scene = content.Library().LoadScene("test");
         Assert.Equal("inside", ((CtAsset)scene.Roots[0].GetComponent<CtProbe>()!.asset!).title);
     }
+
+    [Theory]
+    [InlineData(100_000, 4)]
+    [InlineData(4, 16_385)]
+    public void AnImageLargerThanAnyTexture_IsRefusedBeforeItIsDecoded(int w, int h)
+    {
+        content.WriteBytes("textures/huge.png", TempContent.Png(w, h));
+        var e = Assert.Throws<ContentException>(() => content.Library().LoadAsset<Texture>("textures/huge.png"));
+        Assert.Equal("textures/huge.png", e.File);
+        Assert.Contains($"{w} x {h} pixels", e.Reason);
+    }
 }

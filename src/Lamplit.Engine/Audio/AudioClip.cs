@@ -39,11 +39,14 @@ public sealed class AudioClip : DataAsset
         return new AudioClip { Name = name, Samples = samples, Channels = channels, Frequency = frequency, SampleFrames = samples.Length / channels };
     }
 
+    /// <summary>The largest sound file read (about 25 minutes of CD-quality stereo).</summary>
+    public const long MaxFileBytes = 256L << 20;
+
     /// <summary>Reads a .wav or .ogg file's format. Throws <see cref="InvalidDataException"/> naming the file and the fault.</summary>
     public static AudioClip FromFile(string path)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = SafeFiles.ReadRegular(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"sound '{path}': cannot read the file: {e.Message}", e);

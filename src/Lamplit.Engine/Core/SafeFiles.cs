@@ -172,22 +172,24 @@ public static class SafeFiles
     /// </summary>
     public static byte[] ReadRegular(string path, long maxBytes)
     {
+        string asked = path;
         var kind = KindOf(path);
         if (kind == FileKind.Link)
         {
             path = RealPath(path);
             kind = KindOf(path);
         }
+        string via = path == asked ? "" : $" (it leads to '{path}')";
         switch (kind)
         {
             case FileKind.Regular: break;
-            case FileKind.Missing: throw new FileNotFoundException($"'{path}' does not exist", path);
-            case FileKind.Folder: throw new IOException($"'{path}' is a folder, not a file");
-            default: throw new IOException($"'{path}' is not a plain file (a pipe, device or socket), so it is not read");
+            case FileKind.Missing: throw new FileNotFoundException($"'{asked}' does not exist{via}", asked);
+            case FileKind.Folder: throw new IOException($"'{asked}' is a folder, not a file{via}");
+            default: throw new IOException($"'{asked}' is not a plain file (a pipe, device or socket){via}, so it is not read");
         }
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         long length = fs.Length;
-        if (length > maxBytes) throw new IOException($"'{path}' is {length} bytes, more than the {maxBytes} bytes allowed");
+        if (length > maxBytes) throw new IOException($"'{asked}' is {length} bytes, more than the {maxBytes} bytes allowed");
         var data = new byte[length];
         int read = 0;
         while (read < data.Length)
@@ -197,7 +199,7 @@ public static class SafeFiles
             read += n;
         }
         if (read < data.Length) Array.Resize(ref data, read);
-        else if (fs.ReadByte() >= 0) throw new IOException($"'{path}' grew while it was read");
+        else if (fs.ReadByte() >= 0) throw new IOException($"'{asked}' grew while it was read");
         return data;
     }
 
