@@ -149,6 +149,31 @@ public class GuidFillerTests
     }
 
     [Fact]
+    public void FilesThatLinkOut_AreNeitherReadNorWritten_AndAPlantedTemporaryIsNotWrittenThrough()
+    {
+        using var c = new TempContent();
+        var outside = Directory.CreateTempSubdirectory("lamplit-outside-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "x.yaml"), "type: CtAsset\ntitle: X\n");
+            File.WriteAllText(Path.Combine(outside, "victim"), "keep");
+            Directory.CreateDirectory(Path.Combine(c.Root, "events"));
+            File.CreateSymbolicLink(Path.Combine(c.Root, "events/out.yaml"), Path.Combine(outside, "x.yaml"));
+            c.Write("events/a.yaml", "type: CtAsset\ntitle: A\n");
+            File.CreateSymbolicLink(Path.Combine(c.Root, "events/a.yaml.guids.tmp"), Path.Combine(outside, "victim"));
+
+            var report = GuidFiller.Run(c.Root, write: true, c.Types);
+
+            Assert.Equal(["events/a.yaml"], report.ChangedFiles);
+            Assert.Contains(report.Errors, p => p.File == "events/out.yaml" && p.Message.Contains("leads out of the content folder"));
+            Assert.Equal("type: CtAsset\ntitle: X\n", File.ReadAllText(Path.Combine(outside, "x.yaml")));
+            Assert.Equal("keep", File.ReadAllText(Path.Combine(outside, "victim")));
+            Assert.Contains("guid:", c.Read("events/a.yaml"));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    [Fact]
     public void TaggedMappings_GetTheGuidAsTheirFirstKey()
     {
         using var c = new TempContent();

@@ -38,8 +38,19 @@ public static class GuidFiller
     private static void Fill(string root, string rel, bool write, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
     {
         var abs = Path.Combine(root, rel);
+        // Only plain files of the content folder itself: a link that leads out is neither read nor written.
+        switch (SafeFiles.CheckRegularInside(abs, root, out _, out _))
+        {
+            case FileRefusal.None: break;
+            case FileRefusal.Outside or FileRefusal.LinkLeaves:
+                report.Errors.Add(new ContentProblem(rel, 0, 0, "the file is a symbolic link (or lies behind one) that leads out of the content folder; it is left alone"));
+                return;
+            default:
+                report.Errors.Add(new ContentProblem(rel, 0, 0, "the file is not a plain file (a pipe, device or socket, or a link that cannot be followed); it is left alone"));
+                return;
+        }
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(abs); }
+        try { bytes = SafeFiles.ReadRegular(abs, ContentLibrary.MaxTextFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             report.Errors.Add(new ContentProblem(rel, 0, 0, $"cannot read the file: {e.Message}"));
@@ -75,8 +86,18 @@ public static class GuidFiller
         var output = new UTF8Encoding(false).GetBytes(sb.ToString());
         if (bom) output = [0xEF, 0xBB, 0xBF, .. output];
         var tmp = abs + ".guids.tmp";
-        File.WriteAllBytes(tmp, output);
-        File.Move(tmp, abs, overwrite: true);
+        try
+        {
+            // Whatever is at the temporary name is taken away, never written through.
+            if (SafeFiles.KindOf(tmp) is FileKind.Regular or FileKind.Link or FileKind.Special) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) fs.Write(output);
+            File.Move(tmp, abs, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); } catch (IOException) { /* the next run takes it away */ }
+            report.Errors.Add(new ContentProblem(rel, 0, 0, $"cannot write the file: {e.Message}"));
+        }
     }
 
     private sealed class Walk(string file, string text, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
