@@ -12,6 +12,8 @@ internal sealed class Node
     public Vector3? Rotation;
     public Vector3? Scale;
     public bool Active = true;
+    /// <summary>A model file built under the object.</summary>
+    public string? Model;
     public readonly List<string> Components = new();
     public readonly List<Node> Children = new();
 
@@ -41,6 +43,7 @@ internal sealed class Node
         if (Position != Vector3.Zero) sb.Append(p).Append("position: ").Append(V(Position)).Append('\n');
         if (Rotation is { } r && r != Vector3.Zero) sb.Append(p).Append("rotation: ").Append(V(r)).Append('\n');
         if (Scale is { } s && s != Vector3.One) sb.Append(p).Append("scale: ").Append(V(s)).Append('\n');
+        if (Model is not null) sb.Append(p).Append("model: ").Append(Model).Append('\n');
         if (Components.Count > 0)
         {
             sb.Append(p).Append("components:\n");

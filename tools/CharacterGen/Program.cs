@@ -27,13 +27,12 @@ gen.Faces(oskar);
 if (args.Length > 2 && args[1] == "--sheet")
     foreach (var ch in new[] { mina, oskar }) Sheet.Write(Path.Combine(args[2], ch.Key + "_faces.png"), ch);
 gen.Clips();
-gen.Meshes();
 
 var roots = new List<Node> { gen.Character(mina), gen.Character(oskar), gen.ModelLighthouse() };
 var sb = new StringBuilder();
 sb.Append("# Written by tools/CharacterGen (dotnet run --project tools/CharacterGen -- content); edit the tool, not this file.\n");
-sb.Append("# Mina and Oskar, each a body rig with separately made hair, coat and props bound by bone name when the scene starts,\n");
-sb.Append("# and the model lighthouse on the mantel whose lamp turns.\n");
+sb.Append("# Mina and Oskar, each a skinned model (body, hair, coat, Oskar's cap on one skeleton) with props bound by bone name when\n# the scene starts,");
+sb.Append(" and the model lighthouse on the mantel whose lamp turns.\n");
 sb.Append("objects:\n");
 foreach (var r in roots) r.Write(sb, 2);
 Directory.CreateDirectory(Path.Combine(content, "prefabs"));

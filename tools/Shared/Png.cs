@@ -7,7 +7,10 @@ internal static class Png
 {
     private static readonly uint[] crcTable = BuildCrcTable();
 
-    public static void Write(string path, int width, int height, byte[] rgba)
+    public static void Write(string path, int width, int height, byte[] rgba) => File.WriteAllBytes(path, Encode(width, height, rgba));
+
+    /// <summary>The PNG file's bytes.</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba)
     {
         using var raw = new MemoryStream();
         for (int y = 0; y < height; y++)
@@ -18,7 +21,7 @@ internal static class Png
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
 
-        using var f = File.Create(path);
+        using var f = new MemoryStream();
         f.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         BigEndian(header, 0, (uint)width);
@@ -27,6 +30,7 @@ internal static class Png
         Chunk(f, "IHDR", header);
         Chunk(f, "IDAT", packed.ToArray());
         Chunk(f, "IEND", []);
+        return f.ToArray();
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

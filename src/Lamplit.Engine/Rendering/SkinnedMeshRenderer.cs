@@ -98,23 +98,51 @@ public sealed class SkinnedMeshRenderer : Behaviour
                 normals[i] = n;
                 continue;
             }
-            Matrix4x4 skin;
-            if (i < bw.Length)
+            if (i >= bw.Length)
             {
-                var w = bw[i];
-                skin = Weighted(boneMatrices, w.Bone0, w.Weights.X);
-                if (w.Weights.Y > 0) skin += Weighted(boneMatrices, w.Bone1, w.Weights.Y);
-                if (w.Weights.Z > 0) skin += Weighted(boneMatrices, w.Bone2, w.Weights.Z);
-                if (w.Weights.W > 0) skin += Weighted(boneMatrices, w.Bone3, w.Weights.W);
+                positions[i] = Vector3.Transform(v[i], boneMatrices[0]);
+                normals[i] = Unit(Vector3.TransformNormal(n, boneMatrices[0]), n);
+                continue;
             }
-            else skin = boneMatrices[0];
-            positions[i] = Vector3.Transform(v[i], skin);
-            var sn = Vector3.TransformNormal(n, skin);
-            float len = sn.Length();
-            normals[i] = len > 1e-12f ? sn / len : n;
+            // Blending the positions each bone gives is the same as blending the bones' matrices, and cheaper.
+            var w = bw[i];
+            ref readonly var m0 = ref Bone(boneMatrices, w.Bone0);
+            if (w.Weights.X >= 1f)
+            {
+                positions[i] = Vector3.Transform(v[i], m0);
+                normals[i] = Unit(Vector3.TransformNormal(n, m0), n);
+                continue;
+            }
+            var p = Vector3.Transform(v[i], m0) * w.Weights.X;
+            var q = Vector3.TransformNormal(n, m0) * w.Weights.X;
+            if (w.Weights.Y > 0)
+            {
+                ref readonly var m1 = ref Bone(boneMatrices, w.Bone1);
+                p += Vector3.Transform(v[i], m1) * w.Weights.Y;
+                q += Vector3.TransformNormal(n, m1) * w.Weights.Y;
+            }
+            if (w.Weights.Z > 0)
+            {
+                ref readonly var m2 = ref Bone(boneMatrices, w.Bone2);
+                p += Vector3.Transform(v[i], m2) * w.Weights.Z;
+                q += Vector3.TransformNormal(n, m2) * w.Weights.Z;
+            }
+            if (w.Weights.W > 0)
+            {
+                ref readonly var m3 = ref Bone(boneMatrices, w.Bone3);
+                p += Vector3.Transform(v[i], m3) * w.Weights.W;
+                q += Vector3.TransformNormal(n, m3) * w.Weights.W;
+            }
+            positions[i] = p;
+            normals[i] = Unit(q, n);
         }
     }
 
-    private static Matrix4x4 Weighted(ReadOnlySpan<Matrix4x4> m, int bone, float w) =>
-        (uint)bone < (uint)m.Length ? m[bone] * w : m[0] * w;
+    private static Vector3 Unit(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-12f ? v / len : fallback;
+    }
+
+    private static ref readonly Matrix4x4 Bone(ReadOnlySpan<Matrix4x4> m, int bone) => ref m[(uint)bone < (uint)m.Length ? bone : 0];
 }

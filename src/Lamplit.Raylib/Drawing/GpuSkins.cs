@@ -33,7 +33,7 @@ internal sealed unsafe class GpuSkins
     /// Skins <paramref name="r"/> (once in frame <paramref name="frame"/>, however many views draw it) and returns
     /// its GPU mesh, or null when there is nothing to draw.
     /// </summary>
-    public RMesh? Skin(SkinnedMeshRenderer r, long frame)
+    public RMesh? Skin(SkinnedMeshRenderer r, long frame, SkinTiming? timing = null)
     {
         var mesh = r.mesh;
         if (mesh is null || mesh.IsDestroyed) return null;
@@ -57,14 +57,18 @@ internal sealed unsafe class GpuSkins
         if (!e.Valid) return null;
         if (e.Frame != frame)
         {
-            if (!r.UpdateSkin()) return null;
-            Write(e, r.SkinnedPositions, r.SkinnedNormals);
+            timing?.CpuBegin();
+            bool any = r.UpdateSkin();
+            if (any) Fill(e, r.SkinnedPositions, r.SkinnedNormals);
+            timing?.CpuEnd();
+            if (!any) return null;
+            Upload(e);
             e.Frame = frame;
         }
         return e.Mesh;
     }
 
-    private static void Write(Entry e, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nor)
+    private static void Fill(Entry e, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nor)
     {
         var m = e.Mesh;
         int n = m.VertexCount;
@@ -79,6 +83,12 @@ internal sealed unsafe class GpuSkins
             dp[i] = new Vector3(p.X, p.Y, -p.Z);
             dn[i] = new Vector3(q.X, q.Y, -q.Z);
         }
+    }
+
+    private static void Upload(Entry e)
+    {
+        var m = e.Mesh;
+        int n = m.VertexCount;
         Raylib_cs.Raylib.UpdateMeshBuffer(m, PositionBuffer, m.Vertices, n * 12, 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(m, NormalBuffer, m.Normals, n * 12, 0);
     }

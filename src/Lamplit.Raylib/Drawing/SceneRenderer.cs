@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer
     private readonly GpuTextures textures;
     private readonly LitShader shader = new();
     private readonly Logger log;
+    private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
     private RMaterial material;
     private readonly List<(Behaviour r, float dist)> seeThrough = new();
     private readonly List<EngineCamera> cameras = new();
@@ -145,6 +146,7 @@ internal sealed unsafe class SceneRenderer
     {
         seeThrough.Clear();
         var camPos = cam.Transform.Position;
+        skinTiming?.RigidBegin();
         runtime.FindObjectsOfType(meshRenderers);
         foreach (var r in meshRenderers)
         {
@@ -158,9 +160,14 @@ internal sealed unsafe class SceneRenderer
             DrawOne(r, m);
         }
         meshRenderers.Clear();
+        skinTiming?.RigidEnd();
+        skinTiming?.Begin();
         runtime.FindObjectsOfType(skinnedRenderers);
-        foreach (var r in skinnedRenderers)
+        // Last first: a character's clothes come after its body in the scene, and drawn before it they hide the
+        // body's covered parts from the depth test, so a software rasteriser shades those pixels once.
+        for (int i = skinnedRenderers.Count - 1; i >= 0; i--)
         {
+            var r = skinnedRenderers[i];
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
             var m = r.material.Alive() ? r.material : null;
             if (m is not null && m.color.a < 0.999f)
@@ -172,6 +179,7 @@ internal sealed unsafe class SceneRenderer
             DrawSkinned(r, m);
         }
         skinnedRenderers.Clear();
+        skinTiming?.End();
         if (seeThrough.Count == 0) return;
         seeThrough.Sort(fartherFirst);
         foreach (var (r, _) in seeThrough)
@@ -197,7 +205,7 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawSkinned(SkinnedMeshRenderer r, Lamplit.Engine.Material? m)
     {
-        if (skins.Skin(r, r.Runtime.Time.FrameCount) is not { } mesh) return;
+        if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is not { } mesh) return;
         Draw(mesh, m, Matrix4x4.Identity);
     }
 
@@ -212,6 +220,7 @@ internal sealed unsafe class SceneRenderer
 
     public void Unload()
     {
+        skinTiming?.Report(log);
         CameraTextures.Unload();
         meshes.Unload();
         skins.Unload();

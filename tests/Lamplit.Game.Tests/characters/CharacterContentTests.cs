@@ -54,7 +54,7 @@ public sealed class CharacterContentTests : IDisposable
     }
 
     [Fact]
-    public void Mina_BindsCoatAndHair_SwingsHerPonytail_Blinks_AndLooksAtTheCamera()
+    public void Mina_IsOneSkinnedModel_SwingsHerPonytail_Blinks_AndLooksAtTheCamera()
     {
         var (host, scene) = Load();
         var model = scene.Find("Mina/Model")!;
@@ -63,17 +63,24 @@ public sealed class CharacterContentTests : IDisposable
         host.Rendered += _ => seen.Add(eyes.mainTexture!.AssetPath);
         host.Run(60 * 8);
 
-        var bodyChest = scene.Find("Mina/Model/Body/Hips/Spine/Chest")!.Transform;
-        Assert.Contains(bodyChest.Children, c => c.SceneObject.Name == "Chest" && c.Children.Any(g => g.SceneObject.Name == "g_coat_chest"));
-        var bodyHead = scene.Find("Mina/Model/Body/Hips/Spine/Chest/Neck/Head")!.Transform;
-        Assert.Contains(bodyHead.Children, c => c.SceneObject.Name == "Head" && c.Children.Any(g => g.SceneObject.Name == "g_hair_top"));
+        // Body, hair and coat are skinned to the one skeleton the rig drives.
+        var rig = model.GetComponent<HumanoidRig>()!;
+        var chest = rig.GetBone(HumanBone.Chest)!;
+        Assert.Equal("Mina/Model/Armature/Hips/Spine/Chest", chest.Path);
+        foreach (var part in new[] { "Body", "Hair", "Coat" })
+        {
+            var skin = scene.Find("Mina/Model/" + part)!.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.Contains(chest, skin.bones);
+            Assert.All(skin.bones, b => Assert.StartsWith("Mina/Model/Armature/", b!.Path));
+        }
+        // The eyes are drawn by the face material that the face script changes.
+        Assert.Contains(scene.Find("Mina/Model/Body")!.GetComponents<SkinnedMeshRenderer>(), r => r.material == eyes);
         Assert.Equal(3, model.GetComponent<SpringBone>()!.ParticleCount);
         Assert.Contains("characters/textures/mina/eyes_nomal_2.png", seen); // shut at least once in eight seconds
         Assert.Contains("characters/textures/mina/eyes_nomal_0.png", seen);
 
         var ik = model.GetComponent<IKControl>()!;
         Assert.Equal(1f, ik.nowWeight);
-        var rig = model.GetComponent<HumanoidRig>()!;
         var toCamera = scene.Find("Main Camera")!.Transform.Position - rig.GetBone(HumanBone.Head)!.Position;
         Assert.True(RigMath.Angle(rig.HeadForward, toCamera) < 45f, $"head turned {RigMath.Angle(rig.HeadForward, toCamera)} degrees away from the camera");
 
@@ -88,28 +95,36 @@ public sealed class CharacterContentTests : IDisposable
     }
 
     [Fact]
-    public void Oskar_WhenShown_WearsHisCapAndCarriesTheBag_AndEmotes()
+    public void Oskar_WhenShown_CarriesTheBag_HidesHisCapByType_AndWavesWithACrossFade()
     {
         var (host, scene) = Load();
         var oskar = scene.Find("Oskar")!;
         Assert.False(oskar.ActiveSelf);
         oskar.SetActive(true);
         host.Run(3);
-        Assert.Equal("Hips", scene.Find("Oskar/Model/Body/Hips/MailBag") is { } bag ? bag.Transform.Parent!.SceneObject.Name : "missing");
+        Assert.Equal("Hips", scene.Find("Oskar/Model/Armature/Hips/MailBag") is { } bag ? bag.Transform.Parent!.SceneObject.Name : "missing");
         Assert.Equal("Chest", BoneSearchScript.searchBone(oskar, "BagStrap")!.Parent!.SceneObject.Name);
-        var bodyHead = scene.Find("Oskar/Model/Body/Hips/Spine/Chest/Neck/Head")!.Transform;
-        Assert.Same(bodyHead, BoneSearchScript.searchBone(oskar, "g_cap_crown")!.Parent!.Parent);
-        var character = oskar.GetComponent<CharacterScript>()!;
-        character.setType("noBag");
-        Assert.False(scene.Find("Oskar/Model/Body/Hips/MailBag")!.ActiveSelf);
-        character.setType("withBag");
-        Assert.True(scene.Find("Oskar/Model/Body/Hips/MailBag")!.ActiveSelf);
-
         var anim = scene.Find("Oskar/Model")!.GetComponent<Animator>()!;
+        var head = anim.GetBoneTransform(HumanBone.Head)!;
+        var cap = scene.Find("Oskar/Model/Cap")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Contains(head, cap.bones);
+
+        var character = oskar.GetComponent<CharacterScript>()!;
+        character.setType("noCap");
+        // The cap's renderer is on the part, not under the bones: hiding the part hides the cap, the head stays.
+        Assert.False(cap.IsActiveAndEnabled);
+        Assert.True(head.SceneObject.ActiveInHierarchy);
+        Assert.False(scene.Find("Oskar/Model/Armature/Hips/MailBag")!.ActiveSelf);
+        character.setType("withBag");
+        Assert.True(cap.IsActiveAndEnabled);
+        Assert.True(scene.Find("Oskar/Model/Armature/Hips/MailBag")!.ActiveSelf);
+
         var hand = anim.GetBoneTransform(HumanBone.RightHand)!;
         float restY = hand.Position.Y;
         anim.SetTrigger("Emote");
-        host.Run(50);
+        host.Run(2);
+        Assert.True(anim.IsInTransition(0)); // the wave fades in over the idle
+        host.Run(48);
         Assert.True(anim.GetCurrentStateInfo(0).IsName("Emote"));
         Assert.True(hand.Position.Y > restY + 0.5f, "the right hand is raised in the wave");
         host.Run(120);
