@@ -103,8 +103,9 @@ public class OskarTalkTests
         // The shared remark: found in the scene once for each of the two objects, and said twice.
         Assert.Equal(["ct2:OskarTalk", "ct2:CoatRemark", "ct2:EdgarsHabit", "ct2:ClockRemark", "ct2:EdgarsHabit"], p.Texts("ct2:"));
         Assert.Equal(2, p.Texts("TextUI:Uncle Edgar trims the wick").Count);
-        // The showcase ends after its fade to black; the evening scene's chain ends at its stop, without an end line.
-        Assert.Equal(["!! end commands !!"], p.Texts("!"));
+        // The showcase ends after its fade to black; the evening calls its closing chain (which ends with its own
+        // line), then ends at its stop, without an end line.
+        Assert.Equal(["!! end commands !!", "!end commands!"], p.Texts("!"));
         Assert.Equal("Evening", p.Session.Runtime.FindFirstObjectOfType<MyCommandController>()!.SceneObject.Name);
         Assert.Contains("TextUI:Press Space when you are ready to rest.", p.Texts("TextUI:"));
         Assert.False(p.Session.Runtime.FindFirstObjectOfType<MyCommandController>()!.runtime);
