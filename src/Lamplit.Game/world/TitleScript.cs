@@ -25,7 +25,7 @@ public class TitleScript : Behaviour
 
     protected override void OnStart()
     {
-        if (continueButton.Alive()) continueButton.interactable = SaveLibrary.For(Runtime).FileExists();
+        OfferContinue();
         if (!string.IsNullOrEmpty(gameName))
         {
             Runtime.Screen.WindowTitle = gameName;
@@ -33,7 +33,17 @@ public class TitleScript : Behaviour
         }
     }
 
-    protected override void OnEnable() => starting = false;
+    // Shown again later in the run (back from the game), the title offers continue by the save file as it is then.
+    protected override void OnEnable()
+    {
+        starting = false;
+        OfferContinue();
+    }
+
+    private void OfferContinue()
+    {
+        if (continueButton.Alive()) continueButton.interactable = SaveLibrary.For(Runtime).FileExists();
+    }
 
     /// <summary>Bound to the new-game button.</summary>
     public void startGame() => Begin(NewGame);

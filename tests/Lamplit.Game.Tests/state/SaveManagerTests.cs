@@ -28,6 +28,10 @@ public class SaveManagerTests
             Manager.WriteStarting = () => Gate.Wait(TimeSpan.FromSeconds(10));
         }
 
+        /// <summary>Gives this game's assets the guids of <paramref name="g"/>'s, as content files would.</summary>
+        public void TakeGuidsOf(Game g) =>
+            (Root.guid, A.guid, B.guid, C.guid, Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+
         public void WaitForSaves() => RunUntil(() => !Manager.IsSaving && !Manager.HasRemembered);
 
         /// <summary>Steps frames (the save thread runs in real time) until the condition holds.</summary>
@@ -229,8 +233,7 @@ public class SaveManagerTests
         g.WaitForSaves();
 
         using var next = new Game(g.World.Folder);
-        // Same guids, as content files would give.
-        (next.Root.guid, next.A.guid, next.B.guid, next.C.guid, next.Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+        next.TakeGuidsOf(g);
         next.Manager.load();
         Assert.Equal((StateType.Active, StateType.Complete, StateType.Active, 1), (next.Root.stateType, next.A.stateType, next.B.stateType, next.Key.num));
         next.Manager.Reset();
@@ -272,14 +275,14 @@ public class SaveManagerTests
         g.Manager.save();
         g.WaitForSaves();
         using var same = new Game(g.World.Folder);
-        (same.Root.guid, same.A.guid, same.B.guid, same.C.guid, same.Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+        same.TakeGuidsOf(g);
         same.Manager.load();
         Assert.DoesNotContain(same.World.Log, e => e.Level != LogLevel.Info);
 
         var lib = new SaveLibrary(g.World.Folder);
         for (int i = 0; i < SaveManager.MismatchNamesShown + 5; i++) lib.Save($"old-{i:00}", "{}");
         using var other = new Game(g.World.Folder);
-        (other.Root.guid, other.A.guid, other.B.guid, other.C.guid, other.Key.guid) = (g.Root.guid, g.A.guid, g.B.guid, g.C.guid, g.Key.guid);
+        other.TakeGuidsOf(g);
         other.Manager.load();
         var warning = Assert.Single(other.World.Log, e => e.Level == LogLevel.Warning).Text;
         Assert.Contains($"{SaveManager.MismatchNamesShown + 5} saved key(s)", warning);

@@ -126,6 +126,35 @@ public class TitleScriptTests
         first.Saves.FinishSaves();
         using var second = new Game(first.World.Folder);
         Assert.True(second.Continue.interactable);
+
+        // The title shown again later in the same run offers continue once a save exists.
+        first.Title.SceneObject.SetActive(false);
+        first.Title.SceneObject.SetActive(true);
+        Assert.True(first.Continue.interactable);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADamagedSaveFile_IsRecoveredFromItsPreviousVersion_OrSetAside_AndContinueOffersWhatLoads(bool previousKept)
+    {
+        using var played = new Game();
+        played.Event.stateType = StateType.Active;
+        played.Saves.save();
+        played.Saves.FinishSaves();
+        played.Event.stateType = StateType.Complete;
+        played.Saves.save(); // the first version is kept beside as the previous one
+        played.Saves.FinishSaves();
+        var file = Path.Combine(played.World.Folder, SaveLibrary.DefaultFileName);
+        File.WriteAllBytes(file, [0x00, 0xff, 0x13, 0x37]);
+        if (!previousKept) File.Delete(file + ".old");
+
+        using var g = new Game(played.World.Folder);
+        Assert.Equal(previousKept, g.Continue.interactable);
+        if (!previousKept) return;
+        g.Continue.Click();
+        g.RunUntilPlaying();
+        Assert.Equal(StateType.Active, g.Event.stateType);
     }
 
     [Fact]
