@@ -1,3 +1,4 @@
+using MyCommands;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -61,10 +62,20 @@ public class ItemDetailUIScript : SingletonBehaviour<ItemDetailUIScript>
         if (detailText.Alive()) detailText.text = importer is null ? itemSO.description : importer.getValue(itemSO.guid, 1, itemSO.description);
     }
 
+    /// <summary>The use button: closes the window and offers its item to the open memo, or says it cannot be used here.</summary>
     public void useItem()
     {
-        // Offering the item to the open memo screen comes with the memo screen.
-        Log.Warning("ItemDetailUIScript: useItem has no memo screen to offer the item to");
+        if (detailObject.Alive()) detailObject.SetActive(false);
+        var memo = PerRuntime<MemoUIScript>.Live();
+        if (memo is not null && memo.on)
+        {
+            Log.Info("UseItem");
+            if (itemSO.Alive() && memo.checkItem(itemSO)) return;
+            MyCommandExecuter.Instance.ExecuteTalkCommand("item_none02", null, null);
+            return;
+        }
+        Log.Info("not UseItem");
+        MyCommandExecuter.Instance.ExecuteTalkCommand("item_none01", null, null);
     }
 
     /// <summary>Grows the window from half its current size to its full size, by 1/step of it each frame.</summary>
