@@ -21,6 +21,7 @@ internal sealed partial class ValueReader
                     throw new ValueFault(k, $"'{k.Value}' is not part of a callback binding; " + (hint.Length > 0 ? hint : "expected target, method and arg"));
                 }
             var b = new CallbackBinding();
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>)) b.ValueType = type.GetGenericArguments()[0];
             var targetNode = m.Get("target") ?? throw new ValueFault(m, "the callback binding has no target; expected target: {object: \"Path\"} or an asset path");
             ReadReference(targetNode, typeof(EngineObject), owner, v => b.Target = (EngineObject?)v);
             var methodNode = m.Get("method") ?? throw new ValueFault(m, "the callback binding has no method; expected method: Name");

@@ -22,12 +22,19 @@ public class CallbackList
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Invokes every binding and listener.</summary>
-    public void Invoke()
+    public void Invoke() => InvokeWith(null, false);
+
+    /// <summary>Invokes every binding (those that take the list's value get <paramref name="value"/>) and listener.</summary>
+    protected void InvokeWith(object? value, bool hasValue)
     {
         for (int i = 0; i < Bindings.Count; i++)
         {
             var b = Bindings[i];
-            try { b.Invoke(); }
+            try
+            {
+                if (hasValue) b.Invoke(value);
+                else b.Invoke();
+            }
             catch (Exception e) { Report(b.Method, b.Target, e); }
         }
         if (listeners.Count == 0) return;
@@ -38,7 +45,7 @@ public class CallbackList
         }
     }
 
-    private static void Report(string what, EngineObject? target, Exception e)
+    protected static void Report(string what, EngineObject? target, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
         Log.Error($"callback '{what}' on '{target?.Name ?? "?"}' failed: {e.GetType().Name}: {e.Message}");

@@ -9,10 +9,13 @@ public class CallbackList<T> : CallbackList
     public void RemoveListener(Action<T> a) => valueListeners.Remove(a);
     public new void RemoveAllListeners() { base.RemoveAllListeners(); valueListeners.Clear(); }
 
-    /// <summary>Invokes the authored bindings and plain listeners, then the value listeners with <paramref name="value"/>.</summary>
+    /// <summary>
+    /// Invokes the authored bindings (those bound to a method taking a <typeparamref name="T"/> get
+    /// <paramref name="value"/>) and plain listeners, then the value listeners with <paramref name="value"/>.
+    /// </summary>
     public void Invoke(T value)
     {
-        Invoke();
+        InvokeWith(value, true);
         foreach (var l in valueListeners.ToArray())
         {
             try { l(value); }

@@ -88,6 +88,7 @@ internal static class SceneCloner
                         FloatArgument = b.FloatArgument,
                         StringArgument = b.StringArgument,
                         ObjectArgument = (EngineObject?)Copy(b.ObjectArgument, map),
+                        ValueType = b.ValueType,
                     });
                 return ncl;
             case Array arr:

@@ -9,6 +9,8 @@ public sealed class Toggle : Selectable
     [Authored] private bool isOn;
     public UIElement? graphic;
     public CallbackList<bool> onValueChanged = new();
+    /// <summary>The group that makes this toggle one of a choice, or null.</summary>
+    public ToggleGroup? group;
 
     /// <summary>The state; setting a different value invokes <see cref="onValueChanged"/>.</summary>
     public bool IsOn
@@ -18,6 +20,9 @@ public sealed class Toggle : Selectable
         {
             if (isOn == value) return;
             SetIsOnWithoutNotify(value);
+            if (value && group.Alive() && SceneObject.Scene?.runtime is { } runtime)
+                foreach (var other in runtime.FindObjectsOfType<Toggle>(includeInactive: true))
+                    if (other != this && other.group == group) other.IsOn = false;
             onValueChanged.Invoke(value);
         }
     }
@@ -36,5 +41,9 @@ public sealed class Toggle : Selectable
         if (graphic.Alive()) graphic.Enabled = isOn;
     }
 
-    internal override void PointerClick() => IsOn = !IsOn;
+    internal override void PointerClick()
+    {
+        if (isOn && group.Alive() && !group.allowSwitchOff) return;
+        IsOn = !IsOn;
+    }
 }

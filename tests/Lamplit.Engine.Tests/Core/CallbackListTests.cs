@@ -10,10 +10,33 @@ internal sealed class Receiver : Behaviour
     public void Say(string s) => Got.Add($"string {s}");
     public void Point(SceneObject o) => Got.Add($"object {o.Name}");
     public void Fail() => throw new InvalidOperationException("nope");
+    public void Both() => Got.Add("both, none");
+    public void Both(bool b) => Got.Add($"both {b}");
 }
 
 public class CallbackListTests
 {
+    [Fact]
+    public void AValueList_GivesItsValueToBindingsWithoutAnArgument_PreferringTheMethodThatTakesIt()
+    {
+        var host = new HeadlessHost();
+        var s = new Scene("s");
+        var r = s.CreateObject("r").AddComponent<Receiver>();
+        host.Runtime.AddScene(s);
+        var list = new CallbackList<bool>();
+        list.Bindings.Add(new CallbackBinding { Target = r, Method = "Flag", ValueType = typeof(bool) });
+        list.Bindings.Add(new CallbackBinding { Target = r, Method = "Both", ValueType = typeof(bool) });
+        list.Bindings.Add(new CallbackBinding { Target = r, Method = "Hit", ValueType = typeof(bool) });
+        list.Bindings.Add(new CallbackBinding { Target = r, Method = "Flag", ValueType = typeof(bool), ArgumentKind = CallbackArgumentKind.Bool, BoolArgument = false });
+        Assert.All(list.Bindings, b => Assert.Null(b.Resolve()));
+        list.Invoke(true);
+        Assert.Equal(["bool True", "both True", "hit", "bool False"], r.Got);
+
+        // A float list has no value for a bool method: the binding is refused by name.
+        var wrong = new CallbackBinding { Target = r, Method = "Flag", ValueType = typeof(float) };
+        Assert.Contains("one Single parameter (the value the list passes) or no parameter", wrong.Resolve());
+    }
+
     [Fact]
     public void AuthoredBindingsRunInOrder_ThenListeners_AndRemovingListenersKeepsTheAuthored()
     {

@@ -1,0 +1,77 @@
+/// <summary>
+/// One player option: a value kept in the options file (the product name followed by "_option.svd", a save file
+/// of its own) under the option's <see cref="guid"/>, restored when the behaviour is created and written every
+/// time it changes. Each option class keeps its own current value, readable without an instance.
+/// </summary>
+public abstract class OptionBaseScript<T> : Behaviour
+{
+    /// <summary>The ending of the options file name.</summary>
+    public const string optionFileName = "_option.svd";
+
+    /// <summary>The option's key in the options file.</summary>
+    public string guid = Guids.New();
+
+    /// <summary>The option class's current value (each class has its own).</summary>
+    protected abstract T current { get; set; }
+
+    /// <summary>The options file of the running game: the product name followed by "_option.svd".</summary>
+    public static string OptionFile(Runtime runtime) => runtime.ProductName + optionFileName;
+
+    /// <summary>Stores the current value under <see cref="guid"/> in the options file.</summary>
+    public virtual void save() => MySaveStore<T>.Save(guid, current, OptionFile(Runtime));
+
+    /// <summary>Reads the stored value into the current one; false (and nothing changed) when the file or the key is missing.</summary>
+    public virtual bool load()
+    {
+        var file = OptionFile(Runtime);
+        if (!MySaveStore<T>.checkKey(guid, file)) return false;
+        if (!MySaveStore<T>.TryLoad(guid, file, out var v)) return false;
+        current = v;
+        return true;
+    }
+
+    /// <summary>Holds a loaded value inside a slider's range, with a warning naming the option, when the file held one outside it.</summary>
+    protected float clampToSlider(float v, Slider? slider)
+    {
+        if (slider.Gone()) return v;
+        float lo = Math.Min(slider.minValue, slider.maxValue), hi = Math.Max(slider.minValue, slider.maxValue);
+        if (v >= lo && v <= hi) return v;
+        float held = float.IsNaN(v) ? lo : Math.Clamp(v, lo, hi);
+        Log.Warning($"{GetType().Name} on '{SceneObject.Transform.Path}': the options file holds {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside the slider's range {lo.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {hi.ToString(System.Globalization.CultureInfo.InvariantCulture)}; {held.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
+        return held;
+    }
+
+    protected static void setToggle(Toggle? t, bool on)
+    {
+        if (t.Alive()) t.IsOn = on;
+    }
+
+    protected static void setSlider(Slider? s, float v)
+    {
+        if (s.Alive()) s.SetValueWithoutNotify(v);
+    }
+}
+
+/// <summary>The current value of one option class, kept per running game (two games in one process keep their own).</summary>
+internal static class OptionValue<TOption, T>
+{
+    private sealed class Box { public T value = default!; }
+
+    private static T fallback = default!;
+
+    public static T Get()
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt is null) return fallback;
+        return rt.GetStatic<Box>() is { } b ? b.value : default!;
+    }
+
+    public static void Set(T v)
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt is null) { fallback = v; return; }
+        var b = rt.GetStatic<Box>();
+        if (b is null) rt.SetStatic(b = new Box());
+        b.value = v;
+    }
+}
