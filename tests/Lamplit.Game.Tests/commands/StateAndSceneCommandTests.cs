@@ -189,7 +189,7 @@ public class StateAndSceneCommandTests
     }
 
     [Fact]
-    public void ApplicationQuit_EndsTheRunAfterItsFrame_AndTheSaveItFollowsIsOnDisk()
+    public void ApplicationQuit_EndsTheRunAfterItsFrame_AndTheRememberedSaveIsWrittenAtTheEnd()
     {
         var e = StateWorld.Ev("e");
         using var w = new World(StateWorld.List(e));
@@ -200,18 +200,20 @@ public class StateAndSceneCommandTests
         var controller = w.Scene.CreateObject("Chain").AddComponent<MyCommandController>();
         controller.nextCommand = set;
         set.nextCommand = quit;
-        // Hold the first write back so the chain's save is the one still running when the game quits.
+        // An earlier save is still being written (held back here): the chain's request is dropped and remembered.
         using var gate = new ManualResetEventSlim(false);
         w.Saves.WriteStarting = () => gate.Wait(TimeSpan.FromSeconds(5));
+        w.Saves.save();
 
         controller.ExecuteCommand();
+        Assert.True(w.Saves.HasRemembered);
         long f0 = w.Frame;
         w.Host.Run(100);
         Assert.True(w.Runtime.QuitRequested);
         Assert.Equal(f0 + 1, w.Frame); // the set node ran in the call; the quit node starts one frame later
         gate.Set();
-        w.Runtime.NotifyQuitting();
-        Assert.True(new SaveLibrary(w.State.Folder).KeyExists(e.guid));
+        w.Host.End();
+        Assert.Contains("\"stateType\":1", new SaveLibrary(w.State.Folder).LoadString(e.guid));
     }
 
     [Theory]
