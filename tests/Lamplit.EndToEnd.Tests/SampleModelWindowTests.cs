@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 using Lamplit.TestSupport;
 
 namespace Lamplit.EndToEnd.Tests;
@@ -12,16 +10,12 @@ public class SampleModelWindowTests
 {
     private static string Samples() => SampleModels.Folder();
 
-    private static string? XvfbRun() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-
     public sealed class WindowFactAttribute : FactAttribute
     {
         public WindowFactAttribute()
         {
             if (SampleModels.Missing is { } why) Skip = why;
-            else if (XvfbRun() is null) Skip = "xvfb-run is not installed (Debian package xvfb), so no window can be drawn";
+            else if (WindowRun.Missing is { } no) Skip = no;
         }
     }
 
@@ -51,20 +45,7 @@ public class SampleModelWindowTests
               - {name: Simple, position: [1.5, -1.5, 0], scale: 0.25, model: models/RiggedSimple.gltf}
             """);
         var shot = Path.Combine(dir, "shot.png");
-        var dll = Path.Combine(AppContext.BaseDirectory, "lamplit.dll");
-        var psi = new ProcessStartInfo(XvfbRun()!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--content", dir, "--data-dir", Path.Combine(dir, "data"), "--scene", "Samples", "--frames", "20", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the program did not finish within two minutes");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{err.Result}");
-        Assert.DoesNotContain(" error ", err.Result + output);
+        WindowRun.Screenshot(dir, "Samples", 20, shot);
 
         var img = PngPixels.Read(shot);
         foreach (var (name, x0, y0) in new[] { ("Box", 0, 0), ("Cesium", 1, 0), ("Figure", 0, 1), ("Simple", 1, 1) })

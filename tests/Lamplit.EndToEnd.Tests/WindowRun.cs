@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Lamplit.EndToEnd.Tests;
+
+/// <summary>Runs the program in a window on a virtual X screen (xvfb-run) and keeps a screenshot of its last frame.</summary>
+internal static class WindowRun
+{
+    private static string? XvfbRun() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    /// <summary>Why window tests are skipped, or null when a virtual screen can be had.</summary>
+    public static string? Missing => XvfbRun() is null ? "xvfb-run is not installed (Debian package xvfb), so no window can be drawn" : null;
+
+    /// <summary>Runs scene <paramref name="scene"/> of <paramref name="content"/> for <paramref name="frames"/> frames at 1280x720 and saves the last one.</summary>
+    public static void Screenshot(string content, string scene, int frames, string shot)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "lamplit.dll");
+        var psi = new ProcessStartInfo(XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var data = Path.Combine(Path.GetDirectoryName(shot)!, "data-" + Path.GetFileNameWithoutExtension(shot));
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--content", content, "--data-dir", data, "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the program did not finish within two minutes");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{err.Result}");
+        Assert.DoesNotContain(" error ", err.Result + output);
+    }
+}
