@@ -216,13 +216,17 @@ public sealed class Runtime
     /// <summary>The first component of type <typeparamref name="T"/> in the order of <see cref="FindObjectsOfType{T}(bool)"/>, or null.</summary>
     public T? FindFirstObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var s in AllScenes())
-            foreach (var r in s.roots)
+        // Indexed rather than through an iterator, so that a look-up each frame allocates nothing.
+        for (int s = 0; s <= scenes.Count; s++)
+        {
+            var roots = (s < scenes.Count ? scenes[s] : KeepAliveScene).roots;
+            for (int r = 0; r < roots.Count; r++)
             {
-                if (r.IsDestroyed) continue;
-                var c = r.GetComponentInChildren<T>(includeInactive);
+                if (roots[r].IsDestroyed) continue;
+                var c = roots[r].GetComponentInChildren<T>(includeInactive);
                 if (c is not null) return c;
             }
+        }
         return null;
     }
 
