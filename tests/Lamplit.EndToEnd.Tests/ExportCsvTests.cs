@@ -17,6 +17,7 @@ public class ExportCsvTests
             Assert.Contains("events.csv", files);
             Assert.Contains("items.csv", files);
             Assert.Contains("talk.csv", files);
+            Assert.Contains("memos.csv", files);
             Assert.DoesNotContain(files, f => f!.EndsWith(".tmp"));
 
             // The texts the exporters were given, from a session of their own over the same content.
@@ -35,6 +36,11 @@ public class ExportCsvTests
             {
                 texts.Add((i.guid, 0, i.ItemName, $"item '{i.Name}'", "ItemName"));
                 texts.Add((i.guid, 1, i.description, $"item '{i.Name}'", "description"));
+            }
+            foreach (var m in runtime.FindObjectsOfType<MemoCSVExporter>(includeInactive: true).SelectMany(x => x.memoAssets).OfType<MemoAsset>())
+            {
+                texts.Add((m.guid, 0, m.memoName, $"memo '{m.Name}'", "memoName"));
+                texts.Add((m.guid, 1, m.memo, $"memo '{m.Name}'", "memo"));
             }
             foreach (var t in runtime.FindObjectsOfType<MyTalkCommands>(includeInactive: true))
             {

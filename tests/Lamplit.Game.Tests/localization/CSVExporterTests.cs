@@ -58,13 +58,18 @@ public class CSVExporterTests : IDisposable
         var key = new ItemAsset { Name = "key", ItemName = "Key", description = "" };
         var items = Exporter<ItemCSVExporter>("items.csv");
         items.itemAssets = [null, key];
+        var logbook = new MemoAsset { Name = "logbook", memoName = "Logbook", memo = "7:40 - lamp lit." };
+        var memos = Exporter<MemoCSVExporter>("memos.csv");
+        memos.memoAssets = [logbook];
         Load();
         events.exportCSV();
         items.exportCSV();
+        memos.exportCSV();
 
         Assert.Equal([Header, $"Lamp,-,{lamp.guid},Lamp,It is dark.,Ask Mina.,Look up."], Lines("events.csv"));
         // An empty slot gives no row; an item without a description has an empty data2.
         Assert.Equal([Header, $"Key,-,{key.guid},Key,,-,-"], Lines("items.csv"));
+        Assert.Equal([Header, $"-,-,{logbook.guid},Logbook,7:40 - lamp lit.,-,-"], Lines("memos.csv"));
         Assert.Empty(Warnings);
     }
 
