@@ -197,3 +197,48 @@ public class AudioTests
         Assert.Equal(0, d.GetWeight(5, 5, 0));
     }
 }
+
+public class LoopingSampleReaderTests
+{
+    private static float[] Ramp(int frames, int channels) =>
+        Enumerable.Range(0, frames * channels).Select(i => (i / channels + 1) * (i % channels == 0 ? 1f : -1f)).ToArray();
+
+    [Theory]
+    [InlineData(10, 1, 4)]   // blocks that do not divide the sound: the loop point falls inside a block
+    [InlineData(10, 2, 7)]
+    [InlineData(3, 2, 16)]   // a block longer than the sound holds it several times
+    [InlineData(8, 1, 8)]
+    public void Looping_TheFirstFrameFollowsTheLast_InsideABlock_WithNoGapAndNoRepeat(int frames, int channels, int block)
+    {
+        var sound = Ramp(frames, channels);
+        var reader = new LoopingSampleReader(sound, channels, loop: true);
+        var heard = new List<float>();
+        var buf = new float[block * channels];
+        for (int i = 0; i < 12; i++)
+        {
+            Assert.Equal(block, reader.Read(buf));
+            heard.AddRange(buf);
+        }
+        var expected = Enumerable.Range(0, heard.Count).Select(i => sound[i % sound.Length]);
+        Assert.Equal(expected, heard);
+        Assert.False(reader.Finished);
+    }
+
+    [Fact]
+    public void NotLooping_PlaysOutToTheEnd_ThenSilence_AndTurningLoopOffMidwayLetsItFinish()
+    {
+        var reader = new LoopingSampleReader(Ramp(5, 1), 1, loop: true);
+        var buf = new float[4];
+        reader.Read(buf);            // 1 2 3 4
+        reader.Loop = false;
+        Assert.Equal(1, reader.Read(buf));
+        Assert.Equal([5f, 0, 0, 0], buf);
+        Assert.True(reader.Finished);
+        Assert.Equal(0, reader.Read(buf));
+        Assert.Equal([0f, 0, 0, 0], buf);
+
+        var empty = new LoopingSampleReader([], 2, loop: true);
+        Assert.Equal(0, empty.Read(new float[6]));
+        Assert.True(empty.Finished);
+    }
+}
