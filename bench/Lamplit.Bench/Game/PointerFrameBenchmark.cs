@@ -37,6 +37,8 @@ public class PointerFrameBenchmark
         var session = GameSession.Open(new GameSessionOptions { ContentDir = MainSceneFrameBenchmark.RepoContent(), DataDir = dataDir, Seed = 0 });
         session.LoadScene("Main");
         host = new HeadlessHost(session.Runtime);
+        // New game on the title, then on until the loading screen has gone and the opening talk is up.
+        host.Input.Click(120, new Vector2(640, 427));
         host.Run(600);
         var rt = host.Runtime;
         raycaster = rt.FindFirstObjectOfType<LookGameRaycast>()!;

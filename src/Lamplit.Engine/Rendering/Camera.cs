@@ -14,7 +14,7 @@ public sealed class Camera : Behaviour
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    // Looked up every frame by the pointer and the renderer: one list per thread, so the look-up allocates nothing.
+    // For the rare look-up among several cameras: one list per thread, so it allocates nothing.
     [ThreadStatic] private static List<Camera>? scratch;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -46,6 +46,22 @@ public sealed class Camera : Behaviour
 
     /// <summary>The main camera of <paramref name="runtime"/>, or null when no camera is enabled.</summary>
     public static Camera? GetMain(Runtime runtime)
+    {
+        // Nearly always one camera answers: found among the enabled ones without walking the scene.
+        Camera? tagged = null, plain = null;
+        int taggedCount = 0, plainCount = 0;
+        foreach (var c in CameraRegistry.For(runtime).Cameras)
+        {
+            if (!c.IsActiveAndEnabled || c.targetTexture is not null) continue;
+            if (c.SceneObject.Tag == MainCameraTag) { tagged ??= c; taggedCount++; }
+            else { plain ??= c; plainCount++; }
+        }
+        if (taggedCount == 1) return tagged;
+        if (taggedCount == 0 && plainCount <= 1) return plain;
+        return FirstInSceneOrder(runtime);
+    }
+
+    private static Camera? FirstInSceneOrder(Runtime runtime)
     {
         Camera? first = null;
         var all = scratch ??= new List<Camera>();
@@ -153,4 +169,8 @@ public sealed class Camera : Behaviour
             return false;
         return Physics.Raycast(Runtime, ScreenPointToRay(screenPoint), maxDistance, layerMask, out hit, hitTriggers);
     }
+
+    protected override void OnEnable() => CameraRegistry.For(Runtime).Cameras.Add(this);
+
+    protected override void OnDisable() => CameraRegistry.For(Runtime).Cameras.Remove(this);
 }

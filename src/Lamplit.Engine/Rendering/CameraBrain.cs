@@ -8,9 +8,6 @@ namespace Lamplit.Engine;
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
-    // Asked every frame (the brain, the camera controls): one list per thread, so the look-up allocates nothing.
-    [ThreadStatic] private static List<VirtualCamera>? scratch;
-
     /// <summary>The live virtual camera, or null when no virtual camera is enabled.</summary>
     public VirtualCamera? ActiveVirtualCamera => LiveCamera(Runtime);
 
@@ -18,14 +15,11 @@ public sealed class CameraBrain : Behaviour
     public static VirtualCamera? LiveCamera(Runtime runtime)
     {
         VirtualCamera? best = null;
-        var all = scratch ??= new List<VirtualCamera>();
-        runtime.FindObjectsOfType(all);
-        foreach (var v in all)
+        foreach (var v in CameraRegistry.For(runtime).Views)
         {
             if (!v.IsActiveAndEnabled) continue;
             if (best is null || v.priority > best.priority || (v.priority == best.priority && v.EnabledStamp > best.EnabledStamp)) best = v;
         }
-        all.Clear();
         return best;
     }
 

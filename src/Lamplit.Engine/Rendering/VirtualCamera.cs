@@ -24,7 +24,13 @@ public sealed class VirtualCamera : Behaviour, IAuthoredCheck
     /// <summary>Whether this is the live virtual camera of its runtime.</summary>
     public bool IsLive => CameraBrain.LiveCamera(Runtime) == this;
 
-    protected override void OnEnable() => EnabledStamp = Interlocked.Increment(ref enableCounter);
+    protected override void OnEnable()
+    {
+        EnabledStamp = Interlocked.Increment(ref enableCounter);
+        CameraRegistry.For(Runtime).Views.Add(this);
+    }
+
+    protected override void OnDisable() => CameraRegistry.For(Runtime).Views.Remove(this);
 
     IEnumerable<(string Field, string Problem)> IAuthoredCheck.CheckAuthored()
     {

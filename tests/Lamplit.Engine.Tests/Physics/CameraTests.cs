@@ -65,6 +65,22 @@ public class CameraTests
         Assert.Contains(rt.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("'bad'") && e.Text.Contains("outside 1 to 4096"));
     }
 
+    [Fact]
+    public void AmongSeveralTaggedCameras_TheFirstInSceneOrderIsMain_WhicheverWasEnabledFirst()
+    {
+        var rt = new Runtime(seed: 0);
+        var scene = new Scene("s");
+        var a = MakeCamera(scene, "a", Vector3.Zero, Vector3.Zero, "MainCamera");
+        var b = MakeCamera(scene, "b", Vector3.Zero, Vector3.Zero, "MainCamera");
+        a.Enabled = false;
+        rt.AddScene(scene);
+        Assert.Same(b, Camera.GetMain(rt));
+        a.Enabled = true; // enabled after b, but first in the scene
+        Assert.Same(a, Camera.GetMain(rt));
+        rt.DestroyNow(a.SceneObject);
+        Assert.Same(b, Camera.GetMain(rt));
+    }
+
     [Theory]
     [InlineData(1280, 720, 0, 0, 0)]
     [InlineData(1280, 720, 0, 90, 0)]
