@@ -26,7 +26,7 @@ public class RaycastUIScript : SingletonBehaviour<RaycastUIScript>
     /// <summary>Shows <paramref name="_text"/> beside the pointer at <paramref name="_position"/> (pixels from the screen centre, y up).</summary>
     public void setUI(Vector3 _position, string _text)
     {
-        float scale = width / (Runtime.Screen.Width / 2);
+        float scale = width / Math.Max(1, Runtime.Screen.Width / 2); // a window 1 pixel wide still gives a number
         if (text.Alive())
         {
             text.text = _text;
