@@ -9,6 +9,9 @@ internal static class DemoSession
     public const long NewGameFrame = 120;
     public static readonly Vector2 NewGameButton = new(640, 427);
 
+    /// <summary>Where the Map button is in play (top left, beside Items).</summary>
+    public static readonly Vector2 MapButton = new(222, 39);
+
     public static HeadlessHost Open(string content)
     {
         var session = GameSession.Open(new GameSessionOptions

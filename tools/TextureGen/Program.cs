@@ -1,6 +1,6 @@
 using TextureGen;
 
-// Draws the parlour's textures. Everything is computed from fixed seeds, so the files come out the same each run.
+// Draws the parlour's textures and the screens' pictures (the map, the case pictures, the hint markers). Everything is computed from fixed seeds, so the files come out the same each run.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: dotnet run --project tools/TextureGen -- CONTENT_DIR");
@@ -14,6 +14,9 @@ Save("stone.png", 128, 128, Painters.Stone);
 Save("rug.png", 192, 128, Painters.Rug);
 Save("wood.png", 128, 128, Painters.Wood);
 Save("wainscot.png", 256, 64, Painters.Wainscot);
+SaveRgba("map_plan.png", 1008, 288, Pictures.MapPlan);
+SaveRgba("map_icon.png", 32, 32, Pictures.MapIcon);
+SaveRgba("map_frame.png", 48, 48, Pictures.MapFrame);
 return 0;
 
 void Save(string name, int w, int h, Func<int, int, int, int, (float r, float g, float b)> paint)
@@ -25,6 +28,20 @@ void Save(string name, int w, int h, Func<int, int, int, int, (float r, float g,
             var (r, g, b) = paint(x, y, w, h);
             int i = (y * w + x) * 4;
             px[i] = Byte(r); px[i + 1] = Byte(g); px[i + 2] = Byte(b); px[i + 3] = 255;
+        }
+    Png.Write(Path.Combine(dir, name), w, h, px);
+    Console.WriteLine($"{Path.Combine(dir, name)} {w}x{h}");
+}
+
+void SaveRgba(string name, int w, int h, Func<int, int, int, int, Pictures.Rgba> paint)
+{
+    var px = new byte[w * h * 4];
+    for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            var c = paint(x, y, w, h);
+            int i = (y * w + x) * 4;
+            px[i] = Byte(c.R); px[i + 1] = Byte(c.G); px[i + 2] = Byte(c.B); px[i + 3] = Byte(c.A);
         }
     Png.Write(Path.Combine(dir, name), w, h, px);
     Console.WriteLine($"{Path.Combine(dir, name)} {w}x{h}");

@@ -1,7 +1,7 @@
 using StateType = EventAsset.StateType;
 
 /// <summary>A room for the map: its name, the views that can be travelled to, and its music by event state.</summary>
-public class RoomScript : Behaviour, IAuthoredCheck
+public class RoomScript : Behaviour, IAuthoredCheck, IAuthoredLinkCheck
 {
     /// <summary>One view of the room: offered on the map from the start, or once its event is complete.</summary>
     [AuthoredRecord]
@@ -47,5 +47,17 @@ public class RoomScript : Behaviour, IAuthoredCheck
     {
         if (roomCameras.Length == 0)
             yield return (nameof(roomCameras), $"the room '{roomName}' has no views; expected at least one entry with a lookCameraScript (the map travels to a room by its views)");
+    }
+
+    IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks()
+    {
+        for (int i = 0; i < roomCameras.Length; i++)
+        {
+            var look = roomCameras[i]?.lookCameraScript;
+            if (look.Gone())
+                yield return (nameof(roomCameras), $"view {i + 1} of the room '{roomName}' names no view controller, so the map could not travel there; expected lookCameraScript: {{object: PATH, type: LookCameraScript}}");
+            else if (look.virtualCamera.Gone())
+                yield return (nameof(roomCameras), $"view {i + 1} of the room '{roomName}' ('{look.SceneObject.Transform.Path}') has no virtual camera, so travelling there could not make it the live view; expected a VirtualCamera on it and the LookCameraScript's virtualCamera set to it");
+        }
     }
 }

@@ -53,10 +53,33 @@ public class PointingTests
 
         public List<LogEntry> Inspected() => Runtime.Log.Entries.Where(e => e.Text.StartsWith("Inspect:", StringComparison.Ordinal)).ToList();
 
+        private int view; // 0 door, 1 hearth
+
+        /// <summary>Goes to the parlour's other view on the map, as a player would: the Map button, then its icon.</summary>
         public void SwitchView()
         {
-            Host.Input.Tap(Frame + 1, KeyCode.V);
-            Host.Run(2);
+            view = 1 - view;
+            TravelTo(view == 0 ? "Parlour/Views/Door" : "Parlour/Views/Hearth");
+        }
+
+        public void TravelTo(string viewPath)
+        {
+            var look = Find(viewPath).GetComponent<LookCameraScript>()!;
+            var map = Runtime.FindFirstObjectOfType<MapScript>()!;
+            Host.Input.Click(Frame + 1, DemoSession.MapButton);
+            Host.Run(3);
+            var icon = map.mapIcons.Single(i => Vector3.Distance(i.iconObject.Transform.LocalPosition,
+                MapIconAt(map, look.Transform.Position)) < 0.01f);
+            var r = icon.iconObject.GetComponent<RectTransform>()!.CanvasRect;
+            Host.Input.Click(Frame + 1, new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+            Assert.True(Host.RunUntil(() => look.virtualCamera!.IsLive, 120), $"travel to {viewPath} never took over");
+            Assert.True(Host.RunUntil(() => UISystem.For(Runtime).Raycast(new Vector2(640, 300)).Count == 0, 600), "the loading screen or the map never went");
+        }
+
+        private static Vector3 MapIconAt(MapScript map, Vector3 world)
+        {
+            var p = map.IconPosition(world);
+            return new Vector3(p.X, -p.Y, p.Z);
         }
     }
 

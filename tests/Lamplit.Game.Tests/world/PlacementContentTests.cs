@@ -56,7 +56,7 @@ public class PlacementContentTests : IDisposable
     public void ARoomWithAViewAndAnItemViewOfSomeSize_Load()
     {
         var lib = Write(
-            "objects:\n  - name: Desk\n    components:\n      - type: LookCameraScript\n  - name: Study\n    components:\n      - type: RoomScript\n        roomCameras:\n          - {lookCameraScript: {object: Desk, type: LookCameraScript}, always: true}\n"
+            "objects:\n  - name: Desk\n    components:\n      - type: VirtualCamera\n      - {type: LookCameraScript, virtualCamera: {object: .}}\n  - name: Study\n    components:\n      - type: RoomScript\n        roomCameras:\n          - {lookCameraScript: {object: Desk, type: LookCameraScript}, always: true}\n"
             + "  - name: ItemCamera\n    components:\n      - {type: Camera, targetTexture: textures/item_view.yaml}\n",
             ("textures/item_view.yaml", "type: RenderTexture\nwidth: 320\nheight: 240\n"));
         var scene = lib.LoadScene("test");
