@@ -9,8 +9,17 @@ internal static class DemoSession
     public const long NewGameFrame = 120;
     public static readonly Vector2 NewGameButton = new(640, 427);
 
-    /// <summary>Where the Map button is in play (top left, beside Items).</summary>
-    public static readonly Vector2 MapButton = new(222, 39);
+    /// <summary>Opens the side menu with Escape, lets it slide in, and clicks its button of that name where it is drawn.</summary>
+    public static void ClickSideMenu(HeadlessHost host, string button)
+    {
+        var runtime = host.Runtime;
+        host.Input.Tap(runtime.Time.FrameCount + 1, KeyCode.Escape);
+        host.Run(30);
+        var o = runtime.Scenes[0].Find("SideMenu/Panel/" + button) ?? throw new InvalidOperationException("no side menu button " + button);
+        var r = o.GetComponent<RectTransform>()!.CanvasRect;
+        host.Input.Click(runtime.Time.FrameCount + 1, new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host.Run(3);
+    }
 
     public static HeadlessHost Open(string content)
     {

@@ -55,7 +55,7 @@ public class PointingTests
 
         private int view; // 0 door, 1 hearth
 
-        /// <summary>Goes to the parlour's other view on the map, as a player would: the Map button, then its icon.</summary>
+        /// <summary>Goes to the parlour's other view on the map, as a player would: the side menu's Map, then the view's icon.</summary>
         public void SwitchView()
         {
             view = 1 - view;
@@ -66,8 +66,8 @@ public class PointingTests
         {
             var look = Find(viewPath).GetComponent<LookCameraScript>()!;
             var map = Runtime.FindFirstObjectOfType<MapScript>()!;
-            Host.Input.Click(Frame + 1, DemoSession.MapButton);
-            Host.Run(3);
+            DemoSession.ClickSideMenu(Host, "Map");
+            Assert.True(MapUIScript.Instance!.IsOpen, "the side menu's Map button did not open the map");
             var icon = map.mapIcons.Single(i => Vector3.Distance(i.iconObject.Transform.LocalPosition,
                 MapIconAt(map, look.Transform.Position)) < 0.01f);
             var r = icon.iconObject.GetComponent<RectTransform>()!.CanvasRect;
