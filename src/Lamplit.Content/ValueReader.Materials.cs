@@ -4,9 +4,9 @@ namespace Lamplit.Engine;
 // Material assets: colour, textures and shader values.
 internal sealed partial class ValueReader
 {
-    private static readonly string[] MaterialKeys = ["type", "color", "unlit", "mainTexture", "textures", "floats", "colors"];
+    private static readonly string[] MaterialKeys = ["type", "color", "unlit", "doubleSided", "mainTexture", "textures", "floats", "colors"];
 
-    /// <summary>Reads a material mapping: color, unlit, mainTexture, and property tables textures / floats / colors.</summary>
+    /// <summary>Reads a material mapping: color, unlit, doubleSided, mainTexture, and property tables textures / floats / colors.</summary>
     public void ReadMaterial(Material mat, YMap m)
     {
         foreach (var (k, v) in m.Entries)
@@ -20,6 +20,7 @@ internal sealed partial class ValueReader
                     case "type": break;
                     case "color": mat.color = ReadColor(v); break;
                     case "unlit": mat.unlit = (bool)ReadPrimitive(v, typeof(bool)); break;
+                    case "doubleSided": mat.doubleSided = (bool)ReadPrimitive(v, typeof(bool)); break;
                     case "mainTexture": ReadReference(v, typeof(Texture), null, x => mat.mainTexture = (Texture?)x); break;
                     case "textures":
                         foreach (var (name, tex) in Table(v)) ReadReference(tex, typeof(Texture), null, x => mat.SetTexture(name, (Texture?)x));
@@ -32,7 +33,7 @@ internal sealed partial class ValueReader
                         break;
                     default:
                         var hint = NameSuggest.DidYouMean(k.Value, MaterialKeys.Skip(1));
-                        throw new ValueFault(k, $"'{k.Value}' is not a material setting; " + (hint.Length > 0 ? hint : "expected color, unlit, mainTexture, textures, floats or colors"));
+                        throw new ValueFault(k, $"'{k.Value}' is not a material setting; " + (hint.Length > 0 ? hint : "expected color, unlit, doubleSided, mainTexture, textures, floats or colors"));
                 }
             });
             prefix = saved;

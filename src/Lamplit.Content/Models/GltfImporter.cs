@@ -76,12 +76,13 @@ public static class GltfImporter
             for (int i = 0; i < nodes.Count; i++) model.Nodes.Add(MakeNode(nodes[i]));
             var scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null);
             var inScene = new bool[nodes.Count];
-            if (scene is not null)
-                foreach (var n in scene.VisualChildren)
-                {
-                    model.Roots.Add(n.LogicalIndex);
-                    Mark(n, inScene);
-                }
+            // A file with no scene shows every node that has no parent.
+            var roots = scene is not null ? scene.VisualChildren : nodes.Where(static n => n.VisualParent is null);
+            foreach (var n in roots)
+            {
+                model.Roots.Add(n.LogicalIndex);
+                Mark(n, inScene);
+            }
             for (int i = 0; i < root.LogicalSkins.Count; i++) model.Skins.Add(MakeSkin(root.LogicalSkins[i], i, inScene));
             for (int i = 0; i < nodes.Count; i++) AddParts(nodes[i], model.Nodes[i]);
             for (int i = 0; i < root.LogicalAnimations.Count; i++)
@@ -195,8 +196,23 @@ public static class GltfImporter
                 tris.Add(a); tris.Add(b); tris.Add(c);
             }
             m.triangles = tris.ToArray();
+            if (m.normals.Length == 0) m.normals = SmoothNormals(m.vertices, m.triangles);
             if (skin is not null) AddWeights(m, prim, skin, where);
             return m;
+        }
+
+        // A mesh without normals gets each vertex's average of its triangles' (as seen in the engine's mirrored space,
+        // where a front face winds clockwise).
+        private static Vector3[] SmoothNormals(Vector3[] v, int[] t)
+        {
+            var n = new Vector3[v.Length];
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                var face = -Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                n[t[i]] += face; n[t[i + 1]] += face; n[t[i + 2]] += face;
+            }
+            for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            return n;
         }
 
         private void AddWeights(Engine.Mesh m, MeshPrimitive prim, Skin skin, string where)
@@ -255,7 +271,7 @@ public static class GltfImporter
         {
             if (mat is null) return defaultMaterial ??= new Engine.Material { Name = "default", color = new Engine.Color(0.8f, 0.8f, 0.8f) };
             if (materials.TryGetValue(mat.LogicalIndex, out var m)) return m;
-            m = new Engine.Material { Name = string.IsNullOrEmpty(mat.Name) ? $"material{mat.LogicalIndex}" : mat.Name, unlit = mat.Unlit };
+            m = new Engine.Material { Name = string.IsNullOrEmpty(mat.Name) ? $"material{mat.LogicalIndex}" : mat.Name, unlit = mat.Unlit, doubleSided = mat.DoubleSided };
             var channel = mat.FindChannel("BaseColor");
             if (channel is { } ch)
             {
@@ -276,7 +292,10 @@ public static class GltfImporter
             var content = image.Content;
             string type = content.IsPng ? ".png" : content.IsJpg ? ".jpg" : "";
             if (type.Length == 0)
-                throw new ContentException(file, 0, 0, $"images[{image.LogicalIndex}] is not a PNG or JPEG image; expected one of those");
+            {
+                WarnOnce("image" + image.LogicalIndex, $"{file}: images[{image.LogicalIndex}] is not a PNG or JPEG image; materials[{mat.LogicalIndex}] ('{mat.Name}') is drawn in its colour alone");
+                return null;
+            }
             var bytes = content.Content.ToArray();
             int w = 0, h = 0;
             if (content.IsPng && bytes.Length >= 24)

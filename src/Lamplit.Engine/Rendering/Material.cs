@@ -22,6 +22,9 @@ public sealed class Material : DataAsset
     /// <summary>Drawn without lighting (full colour) when true.</summary>
     public bool unlit;
 
+    /// <summary>Both sides of each triangle are drawn (a cape, a leaf) when true; else only the front.</summary>
+    public bool doubleSided;
+
     /// <summary>Main texture (shortcut for the "_MainTex" property).</summary>
     public Texture? mainTexture { get => GetTexture(MainTexture); set => SetTexture(MainTexture, value); }
 
@@ -54,7 +57,7 @@ public sealed class Material : DataAsset
     /// <summary>A copy with its own property tables (renderers that change a shared material per object use one).</summary>
     public Material Copy()
     {
-        var m = new Material { Name = Name, color = color, unlit = unlit };
+        var m = new Material { Name = Name, color = color, unlit = unlit, doubleSided = doubleSided };
         foreach (var kv in textures) m.textures[kv.Key] = kv.Value;
         foreach (var kv in floats) m.floats[kv.Key] = kv.Value;
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;

@@ -215,7 +215,10 @@ internal sealed unsafe class SceneRenderer
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m?.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Space.Color(color);
         shader.SetUnlit(m?.unlit ?? false);
+        bool both = m?.doubleSided ?? false;
+        if (both) Rlgl.DisableBackfaceCulling(); // the shader turns the normal of a back face toward the viewer
         Raylib_cs.Raylib.DrawMesh(mesh, material, model);
+        if (both) Rlgl.EnableBackfaceCulling();
     }
 
     public void Unload()

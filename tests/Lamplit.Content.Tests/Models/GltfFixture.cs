@@ -20,6 +20,10 @@ internal sealed class GltfFixture
     public string? BufferUri;
     /// <summary>The rotation keys step instead of running linearly.</summary>
     public bool StepKeys;
+    /// <summary>The mesh carries no normals.</summary>
+    public bool NoNormals;
+    /// <summary>The material is double-sided.</summary>
+    public bool DoubleSided;
 
     public byte[] Buffer { get; private set; } = [];
 
@@ -80,7 +84,8 @@ internal sealed class GltfFixture
         var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         int rots = Add(Floats(0, 0, 0, 1, quarter.X, quarter.Y, quarter.Z, quarter.W), 5126, "VEC4", 2);
 
-        var attributes = new JsonObject { ["POSITION"] = pos, ["NORMAL"] = nor, ["JOINTS_0"] = j0, ["WEIGHTS_0"] = w0 };
+        var attributes = new JsonObject { ["POSITION"] = pos, ["JOINTS_0"] = j0, ["WEIGHTS_0"] = w0 };
+        if (!NoNormals) attributes["NORMAL"] = nor;
         if (SixWeights) { attributes["JOINTS_1"] = j1; attributes["WEIGHTS_1"] = w1; }
         Buffer = bin.ToArray();
         var buffer = new JsonObject { ["byteLength"] = Buffer.Length };
@@ -104,6 +109,7 @@ internal sealed class GltfFixture
             ["materials"] = new JsonArray(new JsonObject
             {
                 ["name"] = "Paint",
+                ["doubleSided"] = DoubleSided,
                 ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(0.2f, 0.4f, 0.6f, 1f) },
             }),
             ["skins"] = new JsonArray(new JsonObject { ["joints"] = new JsonArray(1, 2), ["inverseBindMatrices"] = inv, ["skeleton"] = JointOutsideSkeleton ? 2 : 0 }),

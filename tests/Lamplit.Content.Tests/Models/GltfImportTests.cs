@@ -102,6 +102,17 @@ public class GltfImportTests
     }
 
     [Fact]
+    public void MissingNormals_AreMadeFacingTheWayTheTriangleFaces_AndDoubleSidedIsKept()
+    {
+        var (c, _) = Model(new GltfFixture { NoNormals = true, DoubleSided = true });
+        using var _c = c;
+        var part = Import(c, "models/m.gltf").Nodes[3].Parts[0];
+        // The file's triangle faces +Z (counter-clockwise seen from +Z); mirrored in X it still faces +Z.
+        Assert.All(part.Mesh.normals, n => Assert.True(Vector3.Distance(Vector3.UnitZ, n) < 1e-5f, $"normal {n}"));
+        Assert.True(part.Material!.doubleSided);
+    }
+
+    [Fact]
     public void MoreThanFourWeights_KeepsTheLargestFourRenormalised_AndWarnsOnce()
     {
         var (c, warnings) = Model(new GltfFixture { SixWeights = true });
