@@ -140,4 +140,109 @@ internal static class Pictures
         bool corner = MathF.Abs(x - w / 2f) > w * 0.2f && MathF.Abs(y - h / 2f) > h * 0.2f;
         return corner ? C(0.95f, 0.68f, 0.2f).WithAlpha(Cover(frame)) : Rgba.Clear;
     }
+
+    // ----- case pictures (320 x 200) -----
+
+    private static Rgba NightSky(float x, float y, int w, int h, int px, int py)
+    {
+        float t = y / h;
+        var sky = C(0.05f + 0.08f * t, 0.07f + 0.1f * t, 0.16f + 0.12f * t);
+        if (Hash(px, py, 31) > 0.996f && y < h * 0.6f) sky = C(0.85f, 0.85f, 0.75f);
+        return sky;
+    }
+
+    private static Rgba Sea(Rgba above, float x, float y, int w, int h, bool lit)
+    {
+        float horizon = h * 0.72f;
+        if (y < horizon) return above;
+        float wave = MathF.Sin(x * 0.09f + y * 0.6f) * 0.5f + 0.5f;
+        var sea = C(0.06f, 0.1f + 0.04f * wave, 0.18f + 0.05f * wave);
+        if (lit && MathF.Abs(x - w * 0.66f) < (y - horizon) * 0.9f + 6 && wave > 0.55f) sea = C(0.75f, 0.65f, 0.4f);
+        return sea;
+    }
+
+    /// <summary>A lighthouse on a rock: the tower tapers, the lamp room at the top; dark, or burning with a beam.</summary>
+    private static Rgba Lighthouse(int px, int py, int w, int h, bool lit)
+    {
+        float x = px + 0.5f, y = py + 0.5f;
+        var c = Sea(NightSky(x, y, w, h, px, py), x, y, w, h, lit);
+        float cx = w * 0.5f, top = h * 0.22f, foot = h * 0.8f;
+        if (lit)
+        {
+            // the beam, sweeping right and down
+            float dx = x - cx, dy = y - (top + 8);
+            float ang = MathF.Atan2(dy, dx);
+            if (dx > 0 && MathF.Abs(ang - 0.12f) < 0.09f) c = C(1, 0.9f, 0.55f).WithAlpha(0.55f * Math.Clamp(1 - dx / w, 0, 1)).Over(c);
+            c = C(1, 0.85f, 0.45f).WithAlpha(Cover(Circle(x, y, cx, top + 8, 22)) * 0.35f).Over(c);
+        }
+        float rock = Circle(x, y, cx, foot + 70, 90);
+        c = C(0.12f, 0.1f, 0.09f).WithAlpha(Cover(rock)).Over(c);
+        float k = Math.Clamp((y - top) / (foot - top), 0, 1);
+        float half = 12 + 12 * k;
+        float tower = MathF.Max(MathF.Abs(x - cx) - half, MathF.Max(top + 16 - y, y - foot));
+        bool band = ((int)((y - top) / 14)) % 2 == 1;
+        c = (band ? C(0.55f, 0.16f, 0.14f) : C(0.85f, 0.82f, 0.76f)).WithAlpha(Cover(tower)).Over(c);
+        float room = Box(x, y, cx, top + 8, 11, 9);
+        c = (lit ? C(1, 0.86f, 0.5f) : C(0.1f, 0.12f, 0.16f)).WithAlpha(Cover(room)).Over(c);
+        c = C(0.15f, 0.13f, 0.12f).WithAlpha(Cover(Ring(room, 2))).Over(c);
+        c = C(0.15f, 0.13f, 0.12f).WithAlpha(Cover(Box(x, y, cx, top - 3, 8, 3))).Over(c);
+        if (!lit) c = C(0.6f, 0.7f, 0.8f).WithAlpha(Cover(Segment(x, y, cx - 6, top + 2, cx + 4, top + 15, 0.8f))).Over(c);
+        return c;
+    }
+
+    public static Rgba CaseDarkLamp(int px, int py, int w, int h) => Lighthouse(px, py, w, h, lit: false);
+
+    public static Rgba CaseRelight(int px, int py, int w, int h) => Lighthouse(px, py, w, h, lit: true);
+
+    /// <summary>The missing letter: an envelope with a red seal on a wooden table, a wet mail bag strap across it.</summary>
+    public static Rgba CaseLetter(int px, int py, int w, int h)
+    {
+        float x = px + 0.5f, y = py + 0.5f;
+        float grain = MathF.Sin(y * 0.35f + MathF.Sin(x * 0.02f) * 3) * 0.5f + 0.5f;
+        var c = C(0.32f + 0.06f * grain, 0.2f + 0.04f * grain, 0.12f + 0.02f * grain);
+        float env = Box(x, y, w * 0.5f, h * 0.5f, 96, 58) - 2;
+        c = C(0, 0, 0).WithAlpha(0.35f * Cover(Box(x, y, w * 0.5f + 5, h * 0.5f + 6, 96, 58) - 4)).Over(c);
+        c = C(0.9f, 0.86f, 0.76f).WithAlpha(Cover(env)).Over(c);
+        // the flap
+        float fx = MathF.Abs(x - w * 0.5f) / 96, fy = (y - (h * 0.5f - 58)) / 58;
+        if (env < 0 && MathF.Abs(fy - fx * 1.0f) < 0.03f && fy < 1) c = C(0.6f, 0.55f, 0.48f);
+        c = C(0.65f, 0.1f, 0.08f).WithAlpha(Cover(Circle(x, y, w * 0.5f, h * 0.5f + 2, 11))).Over(c);
+        c = C(0.45f, 0.05f, 0.05f).WithAlpha(Cover(Ring(Circle(x, y, w * 0.5f, h * 0.5f + 2, 7), 1.5f))).Over(c);
+        // water stains
+        float stain = Circle(x, y, w * 0.5f - 55, h * 0.5f + 25, 22 + 6 * MathF.Sin(MathF.Atan2(y - h * 0.5f, x - w * 0.3f) * 5));
+        if (env < 0) c = C(0.55f, 0.5f, 0.42f).WithAlpha(0.45f * Cover(Ring(stain, 3))).Over(c);
+        // the bag strap
+        c = C(0.3f, 0.22f, 0.13f).WithAlpha(Cover(Segment(x, y, -10, h * 0.9f, w + 10, h * 0.62f, 9))).Over(c);
+        c = C(0.55f, 0.5f, 0.3f).WithAlpha(Cover(Box(x, y, w * 0.78f, h * 0.68f, 9, 12) - 1) * Cover(-Box(x, y, w * 0.78f, h * 0.68f, 5, 8))).Over(c);
+        return c;
+    }
+
+    // ----- hint markers (white, tinted in the scene) -----
+
+    /// <summary>Something to examine: a round badge with an exclamation mark cut out.</summary>
+    public static Rgba MarkerNotice(int px, int py, int w, int h)
+    {
+        float x = px + 0.5f, y = py + 0.5f, cx = w / 2f, cy = h / 2f, r = w / 2f - 2;
+        float disc = Circle(x, y, cx, cy, r);
+        float bar = Segment(x, y, cx, cy - r * 0.55f, cx, cy + r * 0.12f, r * 0.13f);
+        float dot = Circle(x, y, cx, cy + r * 0.45f, r * 0.15f);
+        float d = MathF.Max(disc, -MathF.Min(bar, dot));
+        var fill = C(1, 1, 1).WithAlpha(Cover(d));
+        return C(0.1f, 0.08f, 0.05f).WithAlpha(Cover(Ring(disc, 2))).Over(fill);
+    }
+
+    /// <summary>A puzzle still open: a diamond (a square on its corner) with a question mark cut out.</summary>
+    public static Rgba MarkerQuestion(int px, int py, int w, int h)
+    {
+        float x = px + 0.5f, y = py + 0.5f, cx = w / 2f, cy = h / 2f, r = w / 2f - 2;
+        float diamond = (MathF.Abs(x - cx) + MathF.Abs(y - cy) - r) * 0.7071f;
+        float hook = MathF.Abs(Circle(x, y, cx, cy - r * 0.22f, r * 0.24f)) - r * 0.09f;
+        // the hook is open at the lower left
+        if (y > cy - r * 0.22f && x < cx + r * 0.05f) hook = float.MaxValue;
+        float stem = Segment(x, y, cx + r * 0.02f, cy + r * 0.02f, cx, cy + r * 0.18f, r * 0.09f);
+        float dot = Circle(x, y, cx, cy + r * 0.42f, r * 0.11f);
+        float d = MathF.Max(diamond, -MathF.Min(MathF.Min(hook, stem), dot));
+        var fill = C(1, 1, 1).WithAlpha(Cover(d));
+        return C(0.1f, 0.08f, 0.05f).WithAlpha(Cover(Ring(diamond, 2))).Over(fill);
+    }
 }

@@ -17,6 +17,11 @@ Save("wainscot.png", 256, 64, Painters.Wainscot);
 SaveRgba("map_plan.png", 1008, 288, Pictures.MapPlan);
 SaveRgba("map_icon.png", 32, 32, Pictures.MapIcon);
 SaveRgba("map_frame.png", 48, 48, Pictures.MapFrame);
+SaveRgba("case_dark_lamp.png", 320, 200, Pictures.CaseDarkLamp);
+SaveRgba("case_missing_letter.png", 320, 200, Pictures.CaseLetter);
+SaveRgba("case_relight.png", 320, 200, Pictures.CaseRelight);
+SaveRgba("marker_notice.png", 48, 48, Pictures.MarkerNotice);
+SaveRgba("marker_question.png", 48, 48, Pictures.MarkerQuestion);
 return 0;
 
 void Save(string name, int w, int h, Func<int, int, int, int, (float r, float g, float b)> paint)
