@@ -11,6 +11,18 @@ public abstract class Collider : Component
 {
     [Authored] private bool enabled = true;
 
+    /// <summary>The colliders on objects active in the loaded scenes of <paramref name="runtime"/>, in the order they became active (scene order for a scene as loaded), enabled or not.</summary>
+    public static LiveSet<Collider> AllActive(Runtime runtime) => LiveSet<Collider>.For(runtime);
+
+    internal override void OnActiveInHierarchyChanged(bool active)
+    {
+        if (IsDestroyed) return;
+        if (active) LiveSet<Collider>.Join(this);
+        else LiveSet<Collider>.Leave(this);
+    }
+
+    internal override void OnComponentDestroyed() => LiveSet<Collider>.Leave(this);
+
     /// <summary>Whether ray casts can hit this collider.</summary>
     public bool Enabled { get => enabled; set => enabled = value; }
 

@@ -20,40 +20,26 @@ public static class Physics
 
     /// <summary>
     /// The nearest hit along <paramref name="ray"/> within <paramref name="maxDistance"/> among colliders on layers
-    /// in <paramref name="layerMask"/>. Ties go to the collider found first (scene order).
+    /// in <paramref name="layerMask"/>. Ties go to the collider that became active first (scene order for a scene as
+    /// loaded). Only the live colliders are tried (see <see cref="Collider.AllActive"/>), so inert objects cost
+    /// nothing, and a ray cast allocates nothing.
     /// </summary>
     public static bool Raycast(Runtime runtime, Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = true)
     {
         hit = default;
         bool found = false;
         if (!(maxDistance >= 0)) return false;
-        // The scenes are walked in place (the order of FindObjectsOfType) so that a ray cast allocates nothing:
-        // footsteps and the pointer cast one every step or frame.
-        var scenes = runtime.Scenes;
-        for (int s = 0; s <= scenes.Count; s++)
+        // Footsteps and the pointer cast one every step or frame.
+        foreach (var c in Collider.AllActive(runtime))
         {
-            var roots = (s < scenes.Count ? scenes[s] : runtime.KeepAliveScene).roots;
-            for (int r = 0; r < roots.Count; r++)
-                if (!roots[r].IsDestroyed) Nearest(roots[r], ray, maxDistance, layerMask, hitTriggers, ref hit, ref found);
-        }
-        return found;
-    }
-
-    private static void Nearest(SceneObject o, in Ray ray, float maxDistance, int layerMask, bool hitTriggers, ref RaycastHit hit, ref bool found)
-    {
-        if (!o.ActiveSelf) return;
-        var components = o.components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Collider c || c.IsDestroyed || !Counts(c, layerMask, hitTriggers)) continue;
+            if (c.IsDestroyed || !Counts(c, layerMask, hitTriggers)) continue;
             if (c.Intersect(ray, maxDistance) is { } h && (!found || h.Distance < hit.Distance))
             {
                 hit = h;
                 found = true;
             }
         }
-        var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) Nearest(children[i].SceneObject, ray, maxDistance, layerMask, hitTriggers, ref hit, ref found);
+        return found;
     }
 
     /// <summary>The nearest hit with the default layers, on the current runtime.</summary>

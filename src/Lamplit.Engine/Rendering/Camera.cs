@@ -170,6 +170,9 @@ public sealed class Camera : Behaviour
         return Physics.Raycast(Runtime, ScreenPointToRay(screenPoint), maxDistance, layerMask, out hit, hitTriggers);
     }
 
+    /// <summary>The enabled cameras on active objects of <paramref name="runtime"/>, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllEnabled(Runtime runtime) => CameraRegistry.For(runtime).Cameras;
+
     protected override void OnEnable() => CameraRegistry.For(Runtime).Cameras.Add(this);
 
     protected override void OnDisable() => CameraRegistry.For(Runtime).Cameras.Remove(this);

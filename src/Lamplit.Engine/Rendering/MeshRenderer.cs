@@ -14,4 +14,11 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Whether it casts shadows (the options screen can turn shadows off).</summary>
     public bool castShadows = true;
+
+    /// <summary>The enabled <see cref="MeshRenderer"/>s on active objects of <paramref name="runtime"/>, in the order they were enabled (scene order for a scene as loaded).</summary>
+    public static LiveSet<MeshRenderer> AllEnabled(Runtime runtime) => LiveSet<MeshRenderer>.For(runtime);
+
+    protected override void OnEnable() => LiveSet<MeshRenderer>.Join(this);
+
+    protected override void OnDisable() => LiveSet<MeshRenderer>.Leave(this);
 }

@@ -36,4 +36,11 @@ public sealed class ScreenText : Behaviour
 
     /// <summary>Drawing order among texts: higher draws later.</summary>
     public int order;
+
+    /// <summary>The enabled <see cref="ScreenText"/>s on active objects of <paramref name="runtime"/>, in the order they were enabled (scene order for a scene as loaded).</summary>
+    public static LiveSet<ScreenText> AllEnabled(Runtime runtime) => LiveSet<ScreenText>.For(runtime);
+
+    protected override void OnEnable() => LiveSet<ScreenText>.Join(this);
+
+    protected override void OnDisable() => LiveSet<ScreenText>.Leave(this);
 }

@@ -145,4 +145,11 @@ public sealed class SkinnedMeshRenderer : Behaviour
     }
 
     private static ref readonly Matrix4x4 Bone(ReadOnlySpan<Matrix4x4> m, int bone) => ref m[(uint)bone < (uint)m.Length ? bone : 0];
+
+    /// <summary>The enabled <see cref="SkinnedMeshRenderer"/>s on active objects of <paramref name="runtime"/>, in the order they were enabled (scene order for a scene as loaded).</summary>
+    public static LiveSet<SkinnedMeshRenderer> AllEnabled(Runtime runtime) => LiveSet<SkinnedMeshRenderer>.For(runtime);
+
+    protected override void OnEnable() => LiveSet<SkinnedMeshRenderer>.Join(this);
+
+    protected override void OnDisable() => LiveSet<SkinnedMeshRenderer>.Leave(this);
 }

@@ -4,6 +4,9 @@ namespace Lamplit.Engine;
 public abstract class Component : EngineObject
 {
     private SceneObject? owner;
+    // The live set this component is in, and its slot there (see LiveSet).
+    internal object? liveSet;
+    internal int liveSlot = -1;
 
     /// <summary>The scene object this component is on.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
@@ -36,6 +39,8 @@ public abstract class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.RenewInstanceId();
+        c.liveSet = null;
+        c.liveSlot = -1;
         return c;
     }
 }

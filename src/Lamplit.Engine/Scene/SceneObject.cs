@@ -91,7 +91,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         c.Attach(this);
         components.Add(c);
-        if (runHooks && c is Behaviour b && sceneRef?.runtime is not null && ActiveInHierarchy) b.OnActiveInHierarchyChanged(true);
+        if (runHooks && sceneRef?.runtime is not null && ActiveInHierarchy) c.OnActiveInHierarchyChanged(true);
         return c;
     }
 

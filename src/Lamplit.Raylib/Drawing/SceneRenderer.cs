@@ -23,11 +23,8 @@ internal sealed unsafe class SceneRenderer
     private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
     private RMaterial material;
     private readonly List<(Behaviour r, float dist)> seeThrough = new();
-    private readonly List<EngineCamera> cameras = new();
     // Filled anew each frame; kept so that a drawn frame allocates nothing.
-    private readonly List<Light> lights = new(), pointLights = new();
-    private readonly List<MeshRenderer> meshRenderers = new();
-    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new();
+    private readonly List<Light> pointLights = new();
     private readonly (Vector3, Vector3, float)[] points = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
     private readonly Comparison<Light> nearerCamera;
     private static readonly Comparison<(Behaviour r, float dist)> fartherFirst = static (a, b) => b.dist.CompareTo(a.dist);
@@ -58,10 +55,10 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Draws the view of every active camera that has a target texture into that texture.</summary>
     public void DrawTextureCameras(Runtime runtime)
     {
-        cameras.Clear();
-        runtime.FindObjectsOfType(cameras);
-        foreach (var cam in cameras)
+        var cameras = EngineCamera.AllEnabled(runtime);
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (!cam.IsActiveAndEnabled || cam.targetTexture is not { } texture || texture.IsDestroyed) continue;
             Raylib_cs.Raylib.BeginTextureMode(CameraTextures.Target(texture));
             try
@@ -71,7 +68,6 @@ internal sealed unsafe class SceneRenderer
             }
             finally { Raylib_cs.Raylib.EndTextureMode(); }
         }
-        cameras.Clear();
     }
 
     /// <summary>Draws the scene into <paramref name="target"/>; returns the camera drawn from, or null when there is none.</summary>
@@ -114,15 +110,13 @@ internal sealed unsafe class SceneRenderer
     {
         Light? sun = null, first = null;
         pointLights.Clear();
-        runtime.FindObjectsOfType(lights);
-        foreach (var l in lights)
+        foreach (var l in Light.AllEnabled(runtime))
         {
             if (!l.IsActiveAndEnabled) continue;
             first ??= l;
             if (l.kind == Light.LightKind.Directional) sun ??= l;
             else pointLights.Add(l);
         }
-        lights.Clear();
         // The point lights nearest the camera matter most.
         lightCamera = cam.Transform.Position;
         pointLights.Sort(nearerCamera);
@@ -147,8 +141,7 @@ internal sealed unsafe class SceneRenderer
         seeThrough.Clear();
         var camPos = cam.Transform.Position;
         skinTiming?.RigidBegin();
-        runtime.FindObjectsOfType(meshRenderers);
-        foreach (var r in meshRenderers)
+        foreach (var r in MeshRenderer.AllEnabled(runtime))
         {
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
             var m = r.material.Alive() ? r.material : null;
@@ -159,15 +152,13 @@ internal sealed unsafe class SceneRenderer
             }
             DrawOne(r, m);
         }
-        meshRenderers.Clear();
         skinTiming?.RigidEnd();
         skinTiming?.Begin();
-        runtime.FindObjectsOfType(skinnedRenderers);
-        // Last first: a character's clothes come after its body in the scene, and drawn before it they hide the
-        // body's covered parts from the depth test, so a software rasteriser shades those pixels once.
-        for (int i = skinnedRenderers.Count - 1; i >= 0; i--)
+        // Last first: a character's clothes come after its body in the scene (and are enabled after it), and drawn
+        // before it they hide the body's covered parts from the depth test, so a software rasteriser shades those
+        // pixels once.
+        foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime).Reversed())
         {
-            var r = skinnedRenderers[i];
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
             var m = r.material.Alive() ? r.material : null;
             if (m is not null && m.color.a < 0.999f)
@@ -178,7 +169,6 @@ internal sealed unsafe class SceneRenderer
             }
             DrawSkinned(r, m);
         }
-        skinnedRenderers.Clear();
         skinTiming?.End();
         if (seeThrough.Count == 0) return;
         seeThrough.Sort(fartherFirst);

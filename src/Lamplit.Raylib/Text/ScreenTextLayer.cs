@@ -6,7 +6,7 @@ namespace Lamplit.Raylib;
 /// <summary>Draws every active <see cref="ScreenText"/> over the finished frame with raylib's built-in font, in their <see cref="ScreenText.order"/>.</summary>
 internal sealed class ScreenTextLayer : IDrawLayer
 {
-    private readonly List<ScreenText> found = new(), texts = new();
+    private readonly List<ScreenText> texts = new();
 
     public DrawStage Stage => DrawStage.Overlay;
 
@@ -16,16 +16,14 @@ internal sealed class ScreenTextLayer : IDrawLayer
     public void Draw(Runtime runtime, FrameContext frame)
     {
         texts.Clear();
-        runtime.FindObjectsOfType(found);
-        foreach (var t in found)
+        foreach (var t in ScreenText.AllEnabled(runtime))
         {
             if (!t.IsActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
-            // Stable by order, then scene order: each text goes after every one of the same or lower order.
+            // Stable by order, then enable order (scene order as loaded): each text goes after every one of the same or lower order.
             int at = texts.Count;
             while (at > 0 && texts[at - 1].order > t.order) at--;
             texts.Insert(at, t);
         }
-        found.Clear();
         if (texts.Count == 0) return;
         var ordered = texts;
         float scale = frame.ScreenHeight / ScreenText.ReferenceHeight;

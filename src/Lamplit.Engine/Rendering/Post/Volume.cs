@@ -20,6 +20,10 @@ public sealed class Volume : Behaviour
 
     // The stack is brought up to date once a frame, before anything draws.
     protected override void OnLateFrame() => VolumeStack.For(Runtime).Update();
+
+    protected override void OnEnable() => LiveSet<Volume>.Join(this);
+
+    protected override void OnDisable() => LiveSet<Volume>.Leave(this);
 }
 
 /// <summary>The setting groups of a volume, found by type.</summary>

@@ -3,7 +3,7 @@ namespace Lamplit.Engine;
 /// <summary>
 /// The blended post-processing settings of a runtime: one instance of each setting group type, starting from its
 /// defaults and taking the overridden parameters of every enabled global <see cref="Volume"/> on an active object,
-/// lowest priority first (equal priorities in scene order). Brought up to date at most once a frame; it also keeps
+/// lowest priority first (equal priorities in the order they were enabled, scene order as loaded). Brought up to date at most once a frame; it also keeps
 /// the lift-gamma-gain pass of the runtime's <see cref="PostPasses"/> in line with the blended
 /// <see cref="LiftGammaGain"/>. Updating allocates nothing once every group type has been seen.
 /// </summary>
@@ -44,7 +44,8 @@ public sealed class VolumeStack
         if (frame == updatedFrame) return;
         updatedFrame = frame;
         foreach (var c in blended.Values) c.ResetToDefaults();
-        runtime.FindObjectsOfType(volumes);
+        volumes.Clear();
+        foreach (var v in LiveSet<Volume>.For(runtime)) volumes.Add(v);
         SortByPriority(volumes);
         foreach (var v in volumes)
         {
