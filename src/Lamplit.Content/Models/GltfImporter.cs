@@ -105,9 +105,18 @@ public static class GltfImporter
 
         private ModelAsset.Node MakeNode(GltfNode n)
         {
-            var m = M(n.LocalMatrix);
-            if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var translation))
-                throw new ContentException(file, 0, 0, $"nodes[{n.LogicalIndex}] ('{NodeName(n)}') has a transform that is not a rotation, scale and move; expected an affine transform without shear");
+            var local = n.LocalTransform;
+            Vector3 scale, translation;
+            Quaternion rotation;
+            if (local.IsSRT)
+            {
+                // Given as parts (a scale of 0 that hides a node included): mirrored part by part.
+                scale = local.Scale;
+                rotation = Q(local.Rotation);
+                translation = V(local.Translation);
+            }
+            else if (!Matrix4x4.Decompose(M(n.LocalMatrix), out scale, out rotation, out translation))
+                throw new ContentException(file, 0, 0, $"nodes[{n.LogicalIndex}] ('{NodeName(n)}') has a matrix that is not a rotation, scale and move; expected an affine transform without shear");
             var node = new ModelAsset.Node
             {
                 Name = NodeName(n),

@@ -24,6 +24,8 @@ internal sealed class GltfFixture
     public bool NoNormals;
     /// <summary>The material is double-sided.</summary>
     public bool DoubleSided;
+    /// <summary>"Tip" is scaled to nothing (how a file hides a node) and turned a quarter about Y.</summary>
+    public bool HiddenTip;
 
     public byte[] Buffer { get; private set; } = [];
 
@@ -99,7 +101,9 @@ internal sealed class GltfFixture
             ["nodes"] = new JsonArray(
                 new JsonObject { ["name"] = "Rig", ["children"] = new JsonArray(1) },
                 new JsonObject { ["name"] = "Root", ["children"] = new JsonArray(2) },
-                new JsonObject { ["name"] = "Tip", ["translation"] = new JsonArray(0, 1, 0) },
+                HiddenTip
+                    ? new JsonObject { ["name"] = "Tip", ["translation"] = new JsonArray(0, 1, 0), ["scale"] = new JsonArray(0, 0, 0), ["rotation"] = new JsonArray(0, MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) }
+                    : new JsonObject { ["name"] = "Tip", ["translation"] = new JsonArray(0, 1, 0) },
                 new JsonObject { ["name"] = "Skin", ["mesh"] = 0, ["skin"] = 0 }),
             ["meshes"] = new JsonArray(new JsonObject
             {

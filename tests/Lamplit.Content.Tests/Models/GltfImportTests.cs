@@ -113,6 +113,17 @@ public class GltfImportTests
     }
 
     [Fact]
+    public void ANodeScaledToNothing_Imports_WithItsTurnMirrored()
+    {
+        var (c, _) = Model(new GltfFixture { HiddenTip = true });
+        using var _c = c;
+        var tip = Import(c, "models/m.gltf").Nodes[2];
+        Assert.Equal(Vector3.Zero, tip.Scale);
+        // A quarter turn about Y in the file is a quarter turn the other way once X is mirrored.
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2), tip.Rotation)) > 0.9999f, $"rotation {tip.Rotation}");
+    }
+
+    [Fact]
     public void MoreThanFourWeights_KeepsTheLargestFourRenormalised_AndWarnsOnce()
     {
         var (c, warnings) = Model(new GltfFixture { SixWeights = true });
