@@ -49,6 +49,9 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The absolute path of the content folder.</summary>
     public string RootDir { get; }
 
+    /// <summary>When set, every object read from here on remembers the place it was written (for content checks).</summary>
+    public ContentPlaces? Places { get; set; }
+
     /// <summary>The library registered on a runtime by <see cref="AttachTo"/>, or null.</summary>
     public static ContentLibrary? FromRuntime(Runtime runtime) => runtime.GetService<ContentLibrary>();
 

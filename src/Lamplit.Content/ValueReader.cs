@@ -26,6 +26,7 @@ internal sealed partial class ValueReader(ReadScope scope, string file)
     {
         var type = target.GetType();
         var fields = AuthoredFields.Of(type);
+        scope.Library.Places?.Record(target, file, map);
         foreach (var (key, value) in map.Entries)
         {
             if (Array.IndexOf(skip, key.Value) >= 0) continue;

@@ -8,7 +8,8 @@ namespace Lamplit;
 /// The command line of the lamplit program:
 /// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--audio-log FILE] [--screenshot FILE]</c>
 /// runs the game; <c>lamplit content guids [--content DIR] [--check]</c> fills in missing guids;
-/// <c>lamplit content export-csv [--content DIR] [--out DIR] [--scene NAME]...</c> writes the translators' CSV files.
+/// <c>lamplit content export-csv [--content DIR] [--out DIR] [--scene NAME]...</c> writes the translators' CSV files;
+/// <c>lamplit content check [--content DIR] [--scene NAME]...</c> reports faults of the whole content.
 /// Mistakes (a bad flag, a missing folder, a faulty file) print one line starting "lamplit: " and a usage hint to
 /// standard error and give exit code 2; a run that fails otherwise gives 1.
 /// </summary>
@@ -84,7 +85,11 @@ public static class Cli
         var exportScenes = new Option<string[]>("--scene") { Description = "A scene to load for its exporters and talk lines (repeatable; default: Main).", HelpName = "NAME", AllowMultipleArgumentsPerToken = false };
         var export = new Command("export-csv", "Write the translators' CSV files (events, items, memos, talk lines) with the exporters of the scene.") { exportContent, exportOut, exportScenes };
         export.SetAction(p => CsvExportCommand.Run(p.GetValue(exportContent), p.GetValue(exportOut), p.GetValue(exportScenes) ?? [], types, stdout, stderr));
-        var contentCmd = new Command("content", "Commands on the content folder.") { guids, export };
+        var checkContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
+        var checkScenes = new Option<string[]>("--scene") { Description = "A scene to check (repeatable; default: every scene in scenes/).", HelpName = "NAME", AllowMultipleArgumentsPerToken = false };
+        var checkCmd = new Command("check", "Check the whole content: what the loader refuses, guids, translation rows, talk messages, events nothing moves, items never given, talk lines too long for the window. Exit 1 on any error.") { checkContent, checkScenes };
+        checkCmd.SetAction(p => ContentCheckCommand.Run(p.GetValue(checkContent), p.GetValue(checkScenes) ?? [], types, stdout));
+        var contentCmd = new Command("content", "Commands on the content folder.") { guids, export, checkCmd };
         root.Add(contentCmd);
         return root;
     }
