@@ -35,6 +35,7 @@ public sealed class DesktopHost
     private readonly Action render, drawWorldLayers;
     private SceneRenderer? renderer;
     private RenderTargets? targets;
+    private readonly PostTiming postTiming = new();
     private FrameContext? frame;
     private List<IDrawLayer> sorted = new();
     private RunState run = new();
@@ -168,6 +169,7 @@ public sealed class DesktopHost
             catch (Exception e) { Runtime.Log.Error($"quitting: {e.GetType().Name}: {e.Message}"); }
             foreach (var l in sorted) Guard(l, "unload", Runtime, static (l, _) => l.Unload());
             foreach (var m in Modules) Guard(m, "unload", Runtime, static (m, _) => m.Unload());
+            postTiming.Report(Runtime.Log);
             targets.Unload();
             renderer.Unload();
             Raylib_cs.Raylib.CloseWindow();
@@ -192,15 +194,24 @@ public sealed class DesktopHost
         var frame = this.frame!;
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         frame.ScreenWidth = w; frame.ScreenHeight = h;
-        targets!.Ensure(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
+        // A low-resolution look may have the scene drawn small and stretched back with hard pixels.
+        var (sw, sh, stretch) = Runtime.GetService<PostPasses>() is { } passes ? passes.SceneSizeFor(rw, rh) : (rw, rh, PostFilter.Linear);
+        targets!.Ensure(sw, sh);
         renderer!.DrawTextureCameras(Runtime);
         frame.Camera = renderer.Draw(Runtime, targets.Current, out var view, drawWorldLayers);
         frame.View = view;
+        frame.ScreenDraw = null;
+        long postStart = postTiming.Begin();
         DrawStageLayers(DrawStage.Post);
+        if (sw != rw || sh != rh)
+            Raylib_cs.Raylib.SetTextureFilter(targets.Current.Texture, stretch == PostFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        FrameContext.DrawTarget(targets.Current, w, h);
+        if (frame.ScreenDraw is { } draw) draw(targets.Current, w, h);
+        else FrameContext.DrawTarget(targets.Current, w, h);
+        postTiming.End(postStart);
         DrawStageLayers(DrawStage.Overlay);
         if (shotPath is not null) run.ShotOk = Capture(shotPath);
         Raylib_cs.Raylib.EndDrawing();

@@ -41,6 +41,12 @@ public sealed class FrameContext
     /// <summary>Height of the scene image in pixels.</summary>
     public int SceneHeight => targets.Current.Texture.Height;
 
+    /// <summary>
+    /// How the finished scene image is drawn onto the window this frame (image, width, height), when a post layer
+    /// folds its last pass into that draw; null for a plain stretched copy. Set anew each frame by the post layers.
+    /// </summary>
+    internal Action<RenderTexture2D, int, int>? ScreenDraw { get; set; }
+
     /// <summary>The images that cameras with a target texture drew this frame.</summary>
     internal CameraTextures? CameraTextures { get; set; }
 

@@ -31,7 +31,9 @@ public class LowResPass
     public LowResPass(RenderPassEvent evt)
     {
         renderPassEvent = evt;
-        commandBuffer = new PostPass(k_RenderTag) { Enabled = false, Filter = PostFilter.Point, Order = (int)evt * 10 };
+        // A point-filtered copy at the virtual size looks the same as the scene drawn at that size, which costs far
+        // less: the window draws it so.
+        commandBuffer = new PostPass(k_RenderTag) { Enabled = false, Filter = PostFilter.Point, Order = (int)evt * 10, DrawSceneAtSize = true };
         lowResMaterial = LoadMaterial();
     }
 

@@ -10,8 +10,13 @@ namespace Lamplit.Raylib;
 /// <see cref="FrameContext.ApplyPass"/>; passes at other sizes draw into targets of their own, and the last image
 /// is stretched back into the scene image with the last pass's filter.
 /// </summary>
+/// <remarks>
+/// The last pass, when it has a shader and the scene image is the window's size, is folded into the draw of the
+/// image onto the window (<see cref="FrameContext.ScreenDraw"/>), which saves one full-size image.
+/// </remarks>
 internal sealed class PostPassLayer : IDrawLayer
 {
+
     private readonly Dictionary<string, Shader?> shaders = new(StringComparer.Ordinal);
     private readonly Dictionary<(uint Shader, string Name), int> locations = new();
     private readonly Dictionary<(int W, int H), (RenderTexture2D A, RenderTexture2D B, bool UseB)> sized = new();
@@ -20,6 +25,8 @@ internal sealed class PostPassLayer : IDrawLayer
     private RenderTexture2D input;
     private int outW, outH;
     private Action<RenderTexture2D>? runCurrent;
+    private Action<RenderTexture2D, int, int>? drawToScreen;
+    private PostPass? screenPass;
 
     public DrawStage Stage => DrawStage.Post;
 
@@ -27,6 +34,7 @@ internal sealed class PostPassLayer : IDrawLayer
     {
         log = runtime.Log;
         runCurrent = _ => Run();
+        drawToScreen = DrawToScreen;
     }
 
     public void Draw(Runtime runtime, FrameContext frame)
@@ -37,11 +45,30 @@ internal sealed class PostPassLayer : IDrawLayer
         input = frame.SceneTarget;
         bool own = false;
         var last = PostFilter.Linear;
+        int lastEnabled = -1;
+        for (int i = 0; i < passes.Count; i++) if (passes[i].Enabled) lastEnabled = i;
         for (int i = 0; i < passes.Count; i++)
         {
             var pass = passes[i];
             if (!pass.Enabled) continue;
             (outW, outH) = pass.SizeFor(sceneW, sceneH);
+            // The last pass, at the scene image's size with a shader, runs as the image is drawn to the window when
+            // that image is the window's size: one full-screen draw that happens anyway, instead of one more. (A
+            // small image, drawn for a low-resolution look, is cheaper to run the pass over before it is stretched.)
+            if (i == lastEnabled && !own && outW == sceneW && outH == sceneH && pass.FragmentShader is not null
+                && sceneW >= frame.ScreenWidth && sceneH >= frame.ScreenHeight)
+            {
+                screenPass = pass;
+                frame.ScreenDraw = drawToScreen;
+                Raylib_cs.Raylib.SetTextureFilter(input.Texture, Filter(pass.Filter));
+                break;
+            }
+            // The scene was drawn at this pass's size already: copying it onto itself would change nothing.
+            if (pass.DrawSceneAtSize && pass.FragmentShader is null && !own && outW == sceneW && outH == sceneH)
+            {
+                last = pass.Filter;
+                continue;
+            }
             running = pass;
             Raylib_cs.Raylib.SetTextureFilter(input.Texture, Filter(pass.Filter));
             if (outW == sceneW && outH == sceneH)
@@ -71,6 +98,17 @@ internal sealed class PostPassLayer : IDrawLayer
             frame.ApplyPass(runCurrent!);
         }
         Raylib_cs.Raylib.SetTextureFilter(frame.SceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    // Draws the finished scene image onto the window through the last pass's shader.
+    private void DrawToScreen(RenderTexture2D image, int width, int height)
+    {
+        var pass = screenPass;
+        screenPass = null;
+        if (pass is null) { FrameContext.DrawTarget(image, width, height); return; }
+        (running, input, outW, outH) = (pass, image, width, height);
+        try { Run(); }
+        finally { running = null; }
     }
 
     // Draws the input over the target bound now, through the running pass's shader (none: a copy).
@@ -128,6 +166,7 @@ internal sealed class PostPassLayer : IDrawLayer
 
     public void Unload()
     {
+
         foreach (var s in shaders.Values) if (s is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
         shaders.Clear();
         locations.Clear();

@@ -30,4 +30,25 @@ public class PostPassTests
         var p = new PostPass("p") { Width = w, Height = h };
         Assert.Equal((expectW, expectH), p.SizeFor(windowW, windowH));
     }
+
+    [Fact]
+    public void TheScene_IsDrawnSmall_OnlyWhenTheFirstPassThatRuns_AsksForIt()
+    {
+        var passes = PostPasses.For(new Runtime(seed: 0));
+        Assert.Equal((1280, 720, PostFilter.Linear), passes.SceneSizeFor(1280, 720));
+
+        var look = new PostPass("look") { Width = 320, Height = 180, Filter = PostFilter.Point, DrawSceneAtSize = true };
+        var grade = new PostPass("grade") { Order = 100 };
+        passes.Add(grade);
+        passes.Add(look);
+        Assert.Equal((320, 180, PostFilter.Point), passes.SceneSizeFor(1280, 720));
+
+        look.Enabled = false;
+        Assert.Equal((1280, 720, PostFilter.Linear), passes.SceneSizeFor(1280, 720));
+
+        // A pass before it that needs the full image keeps the scene at the window's size.
+        look.Enabled = true;
+        passes.Add(new PostPass("first") { Order = -1 });
+        Assert.Equal((1280, 720, PostFilter.Linear), passes.SceneSizeFor(1280, 720));
+    }
 }

@@ -41,6 +41,13 @@ public sealed class PostPass
     /// <summary>Height of the pass's image in pixels; 0 for the window's height.</summary>
     public int Height { get; set; }
 
+    /// <summary>
+    /// Whether the 3D scene may be drawn straight at this pass's size when it is the first pass that runs: for a
+    /// pass that only copies with <see cref="PostFilter.Point"/> that gives the same hard square pixels while drawing
+    /// far fewer of them. The finished image is then stretched to the window with this pass's filter.
+    /// </summary>
+    public bool DrawSceneAtSize { get; set; }
+
     /// <summary>GLSL 3.30 fragment source (see the remarks), or null to copy the input as it is.</summary>
     public string? FragmentShader { get; set; }
 

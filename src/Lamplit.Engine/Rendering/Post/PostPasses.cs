@@ -20,6 +20,24 @@ public sealed class PostPasses
     /// <summary>Every pass, enabled or not, in running order.</summary>
     public IReadOnlyList<PostPass> Passes => passes;
 
+    /// <summary>
+    /// The size to draw the 3D scene at for a window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/>
+    /// pixels, and the filter that stretches the finished image to the window: the first enabled pass's size when it
+    /// has <see cref="PostPass.DrawSceneAtSize"/>, else the window's size (and linear filtering).
+    /// </summary>
+    public (int Width, int Height, PostFilter Filter) SceneSizeFor(int windowWidth, int windowHeight)
+    {
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var p = passes[i];
+            if (!p.Enabled) continue;
+            if (!p.DrawSceneAtSize) break;
+            var (w, h) = p.SizeFor(windowWidth, windowHeight);
+            return (w, h, p.Filter);
+        }
+        return (Math.Max(1, windowWidth), Math.Max(1, windowHeight), PostFilter.Linear);
+    }
+
     /// <summary>Adds a pass (once; adding it again changes nothing).</summary>
     public void Add(PostPass pass)
     {
