@@ -199,7 +199,10 @@ internal sealed class Generator
             "\n  - typeTag: noCap\n    objects:\n      - {object: ./Model/Cap}\n    active: false"));
         // What the pointer finds: a body-sized capsule and the name shown beside the pointer.
         root.Components.Add("type: CapsuleCollider\ncenter: [0, 0.85, 0]\nradius: 0.2\nheight: 1.7");
-        root.Components.Add($"type: InspectStubScript\nobjectName: {ch.Name}\nobjectNameSO: variables/name_{ch.Key}.yaml");
+        // Mina is heard out with a click; Oskar's talk comes with his case.
+        root.Components.Add(mina
+            ? $"type: RayCastEventObject\nobjectName: {ch.Name}\nobjectNameSO: variables/name_{ch.Key}.yaml\neventSO: events/case1_hear_mina.yaml\nmessage: MinaStory"
+            : $"type: InspectStubScript\nobjectName: {ch.Name}\nobjectNameSO: variables/name_{ch.Key}.yaml");
 
         if (!mina)
         {

@@ -42,8 +42,8 @@ public class PointerFrameBenchmark
         host.Run(600);
         var rt = host.Runtime;
         raycaster = rt.FindFirstObjectOfType<LookGameRaycast>()!;
-        coat = ScreenPoint(rt, "Parlour/CoatRack/Coat");
-        clock = ScreenPoint(rt, "Parlour/MantelClock");
+        coat = ScreenPoint(rt, "CaseOne/Coat/Early");
+        clock = ScreenPoint(rt, "CaseOne/Clock/Early");
         rt.Input.MovePointer(coat);
         raycaster.Step();
         if (RaycastUIScript.Instance!.text!.text != "Edgar's coat") throw new InvalidOperationException("the pointer does not find the coat");

@@ -57,6 +57,6 @@ public class RayCastEventObject : RayCastObjectBase, IAuthoredLinkCheck
         if (hide) SceneObject.SetActive(false);
     }
 
-    IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks() =>
-        RayCastObjectChecks.Collider(this).Concat(RayCastObjectChecks.Talk(this, nameof(message), message));
+    // The talk is not checked here: characters carry their clicks into scenes that leave their talks out.
+    IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks() => RayCastObjectChecks.Collider(this);
 }

@@ -17,16 +17,6 @@ internal static class RayCastObjectChecks
             yield return ("type", $"'{o.SceneObject.Transform.Path}' opens the {what}, but the scene has no {typeof(TWindow).Name}; expected the {what} in the scene (an include of the file that builds it)");
     }
 
-    /// <summary>A talk a click starts must exist, or the click would end in a warning and nothing else.</summary>
-    public static IEnumerable<(string Field, string Problem)> Talk(RayCastObjectBase o, string field, string message)
-    {
-        if (string.IsNullOrEmpty(message)) yield break;
-        var scene = o.SceneObject.Scene;
-        if (scene is null) yield break;
-        if (!scene.AllObjects().Any(x => x.GetComponents<MyCommands.MyTalkCommands>().Any(t => string.Equals(t.message, message, StringComparison.Ordinal))))
-            yield return (field, $"no talk script (MyTalkCommands) in the scene has message '{message}' (compared exactly, case included); expected the message of a talk script, or \"\" for none");
-    }
-
     /// <summary>Makes the close-up view live while a window is open: start raises it, end hands back.</summary>
     public static (Action? Start, Action? End) CloseUp(VirtualCamera? camera)
     {

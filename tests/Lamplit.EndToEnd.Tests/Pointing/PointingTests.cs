@@ -87,18 +87,20 @@ public class PointingTests
     public void PointingAtTheClockNamesIt_AndAClickActsInItsOwnFrame_NotInTheFrameThePointerArrives()
     {
         var g = new Game(Repo.Content);
-        var clock = g.On("Parlour/MantelClock");
+        var early = g.Find("CaseOne/Clock/Early").GetComponent<RayCastEventObject>()!;
+        var clock = g.On("CaseOne/Clock/Early");
 
         long arrived = g.Frame + 1;
         g.Host.Input.Click(arrived, clock);
         g.Host.Run(2);
         Assert.True(g.LabelShown);
         Assert.Equal("Mantel clock", g.LabelText);
-        Assert.Empty(g.Inspected());
+        Assert.False(early.done);
 
-        long at = g.Click();
-        var click = Assert.Single(g.Inspected());
-        Assert.Equal(("Inspect:Mantel clock", at), (click.Text, click.Frame));
+        g.Host.Input.Click(g.Frame + 1);
+        g.Host.Step();
+        Assert.True(early.done); // in the frame of the click
+        Assert.True(g.Host.RunUntil(() => TalkUIScript.Instance!.TalkText!.text.StartsWith("The clock has stopped", StringComparison.Ordinal), 600), "the clock said nothing");
 
         g.Move(new Vector2(640, 5)); // the ceiling: nothing to name
         Assert.False(g.LabelShown);
@@ -109,9 +111,11 @@ public class PointingTests
         // object, its name, the view (0 door, 1 hearth)
         { "Placement/MinaHearth/Mina", "Mina", 0 }, // placed at the hearth when the scene starts
         { "Parlour/Table/Letter", "Mina's letter", 0 },
-        { "Parlour/CoatRack/Coat", "Edgar's coat", 0 },
-        { "Parlour/MantelClock", "Mantel clock", 0 },
-        { "Parlour/TowerDoor", "Tower door", 1 },
+        { "CaseOne/Coat/Early", "Edgar's coat", 0 },
+        { "CaseOne/Clock/Early", "Mantel clock", 0 },
+        { "CaseOne/StudyDoor", "Door to the study", 0 },
+        { "CaseOne/StudyDoor", "Door to the study", 1 },
+        { "CaseOne/TowerDoor/Locked", "Tower door", 1 },
     };
 
     [Theory]
@@ -141,7 +145,7 @@ public class PointingTests
     public void TheNamesAreTranslatedWithTheJapaneseTable()
     {
         var g = new Game(StartTalkTests.ContentCopy(StartTalkTests.Table.Japanese));
-        g.Move(g.On("Parlour/CoatRack/Coat"));
+        g.Move(g.On("CaseOne/Coat/Early"));
         Assert.Equal("エドガーのコート", g.LabelText);
     }
 

@@ -54,11 +54,6 @@ public class InteractiveContentTests : IDisposable
             "RayCastNumObject.anss: the lock has three digits but 2 are given"
         },
         {
-            "a talk nobody wrote",
-            "  - name: Clock\n    components:\n      - {type: BoxCollider}\n      - {type: RayCastEventObject, message: ClockRemrak}\n", 5,
-            "RayCastEventObject.message: no talk script (MyTalkCommands) in the scene has message 'ClockRemrak'"
-        },
-        {
             "a door to nowhere",
             "  - name: Door\n    components:\n      - {type: BoxCollider}\n      - {type: RayCastDoorObject}\n", 5,
             "RayCastDoorObject.toView: a door leads to a view"
