@@ -1,12 +1,11 @@
 /// <summary>
-/// A way into another room: a click makes <see cref="toView"/> the live view (every other room view goes back to
-/// <see cref="restPriority"/>) and says so in the log. Doors can be clicked any number of times.
+/// A way into another room: a click travels to <see cref="toView"/> as the map does, behind the loading screen,
+/// with that room's music and name, every room view back at rest and this one live. Doors can be used any number
+/// of times.
 /// </summary>
 public class RayCastDoorObject : RayCastObjectBase, IAuthoredLinkCheck
 {
     public LookCameraScript? toView;
-    public int livePriority = 20;
-    public int restPriority = 1;
 
     public override void action()
     {
@@ -15,10 +14,21 @@ public class RayCastDoorObject : RayCastObjectBase, IAuthoredLinkCheck
             Log.Warning($"RayCastDoorObject on '{SceneObject.Transform.Path}': no view to go to (toView); the click does nothing");
             return;
         }
-        foreach (var view in Runtime.FindObjectsOfType<LookCameraScript>(includeInactive: true))
-            if (!ReferenceEquals(view, toView)) view.set(restPriority);
-        toView.set(livePriority);
         Log.Info("Door:" + toView.SceneObject.Transform.Path);
+        if (PerRuntime<LoadUIScript>.Live() is { } loader) loader.loadUI(Arrive);
+        else Arrive();
+    }
+
+    private void Arrive()
+    {
+        if (toView.Gone()) return;
+        var room = Runtime.FindObjectsOfType<RoomScript>().FirstOrDefault(r => r.roomCameras.Any(c => ReferenceEquals(c?.lookCameraScript, toView)));
+        if (room is not null) room.playBGM();
+        var map = Runtime.FindFirstObjectOfType<MapScript>(includeInactive: true);
+        if (map is not null && room is not null) map.setRoomName(room);
+        foreach (var view in Runtime.FindObjectsOfType<LookCameraScript>(includeInactive: true))
+            if (!ReferenceEquals(view, toView)) view.set(MapScript.RestPriority);
+        toView.set(MapScript.SelectedPriority);
     }
 
     IEnumerable<(string Field, string Problem)> IAuthoredLinkCheck.CheckLinks()

@@ -54,6 +54,15 @@ public class CaseOneRecorder
             ClickAt(q);
         }
 
+        /// <summary>Clicks a door and waits until the loading screen it travels behind has gone.</summary>
+        public void Travel(string path)
+        {
+            ClickObject(path);
+            var screen = Runtime.Scenes[0].Find("UIOverlay/Load/LoadingScreen")!;
+            Assert.True(host.RunUntil(() => !screen.ActiveSelf, 600), $"the loading screen after {path} never went");
+            host.Run(10);
+        }
+
         public void ClickUI(string path) => ClickUI(Runtime.Scenes[0].Find(path) ?? throw new InvalidOperationException(path));
 
         public void ClickUI(SceneObject o)
@@ -126,8 +135,7 @@ public class CaseOneRecorder
         p.ClickObject("CaseOne/Clock/Clue");
         p.Talk(2);
         p.Note("Through the door beside the hearth into the study; the logbook on the desk opens as a memo.");
-        p.ClickObject("CaseOne/StudyDoor");
-        p.Wait(10);
+        p.Travel("CaseOne/StudyDoor");
         p.ClickObject("CaseOne/Logbook/Clue");
         p.Talk(1);
         p.ClickUI("MemoUI/Memo/Panel/Window/Close");
@@ -148,8 +156,7 @@ public class CaseOneRecorder
         p.ClickUI("InventoryUI/ItemDetail/Window/Close");
 
         p.Note("Back to the parlour (the hearth view); the tower door's memo, the key offered from the inventory and used.");
-        p.ClickObject("CaseOne/ParlourDoor");
-        p.Wait(10);
+        p.Travel("CaseOne/ParlourDoor");
         p.ClickObject("CaseOne/TowerDoor/Locked");
         p.Wait(10);
         p.ClickUI("MemoUI/Memo/Panel/Window/Items");
@@ -161,8 +168,7 @@ public class CaseOneRecorder
         Assert.Equal(StateType.Complete, p.Event("case1_climb_tower").stateType);
 
         p.Note("Up the tower stairs to the lamp room, and the cracked lens.");
-        p.ClickObject("CaseOne/TowerDoor/Stairs");
-        p.Wait(10);
+        p.Travel("CaseOne/TowerDoor/Stairs");
         p.ClickObject("CaseOne/Lens");
         p.Talk(2);
         Assert.Equal(StateType.Complete, p.Event("case1_find_fault").stateType);
