@@ -33,7 +33,8 @@ public sealed class CharacterContentTests : IDisposable
         var content = RepoContent();
         Copy(Path.Combine(content, "characters"), Path.Combine(root, "characters"));
         Copy(Path.Combine(content, "variables"), Path.Combine(root, "variables")); // the characters' display names
-        Copy(Path.Combine(content, "events"), Path.Combine(root, "events")); // what a click on Mina moves on
+        Copy(Path.Combine(content, "events"), Path.Combine(root, "events")); // what a click on Mina moves on,
+        Copy(Path.Combine(content, "textures"), Path.Combine(root, "textures")); // with the events' pictures
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));
         File.Copy(Path.Combine(content, "prefabs", "characters.yaml"), Path.Combine(root, "prefabs", "characters.yaml"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
