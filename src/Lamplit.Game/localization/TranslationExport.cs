@@ -8,7 +8,7 @@ public static class TranslationExport
     /// Runs the exporters with their file names taken relative to <paramref name="outDir"/>; returns the full paths
     /// written, in order. Exporters that write no file are run too and not listed.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The loaded scenes have no exporter, or an exporter has no file name.</exception>
+    /// <exception cref="InvalidOperationException">The loaded scenes have no exporter, or an exporter has no file name or one that leads out of the folder.</exception>
     /// <exception cref="IOException">A file cannot be written (the files written before it stay, complete).</exception>
     /// <exception cref="UnauthorizedAccessException">A file or the folder may not be written.</exception>
     public static IReadOnlyList<string> Run(Runtime runtime, string outDir)
@@ -25,6 +25,12 @@ public static class TranslationExport
             if (string.IsNullOrWhiteSpace(exporter.fileName))
                 throw new InvalidOperationException($"the {exporter.GetType().Name} on '{where}' has no fileName; give it the name of the file to write");
             var path = Path.GetFullPath(Path.Combine(outDir, exporter.fileName));
+            // An authored name never writes outside the output folder: not by climbing out, not through a link.
+            var realOut = SafeFiles.RealPath(outDir);
+            var realFolder = SafeFiles.RealPath(Path.GetDirectoryName(path) ?? outDir);
+            if (!SafeFiles.IsInside(path, Path.GetFullPath(outDir)) || !SafeFiles.IsInside(realFolder, realOut)
+                || SafeFiles.KindOf(path) is FileKind.Link or FileKind.Special or FileKind.Folder)
+                throw new InvalidOperationException($"the {exporter.GetType().Name} on '{where}' writes '{exporter.fileName}', which is not a plain file inside the output folder '{outDir}'; give it a file name inside that folder");
             if (seen.TryGetValue(path, out var other))
                 throw new InvalidOperationException($"the {exporter.GetType().Name} on '{where}' writes '{exporter.fileName}', which '{other}' writes too; give one of them another fileName");
             seen[path] = where;

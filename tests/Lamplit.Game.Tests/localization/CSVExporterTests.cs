@@ -190,4 +190,31 @@ public class CSVExporterTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => TranslationExport.Run(folder.Runtime, folder.Root));
         Assert.Contains("which 'EventCSVExporter' writes too", e.Message);
     }
+
+    [Theory]
+    [InlineData("../../escaped.csv")]
+    [InlineData("/tmp/escaped.csv")]
+    [InlineData("out/escaped.csv")]
+    [InlineData("planted.csv")]
+    public void AFileNameThatLeadsOutOfTheOutputFolder_IsRefused_AndNothingIsWritten(string fileName)
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("lamplit-elsewhere-").FullName;
+        try
+        {
+            var outDir = Directory.CreateDirectory(Path.Combine(folder.Root, "export")).FullName;
+            Directory.CreateSymbolicLink(Path.Combine(outDir, "out"), elsewhere);
+            File.WriteAllText(Path.Combine(elsewhere, "victim"), "keep");
+            File.CreateSymbolicLink(Path.Combine(outDir, "planted.csv"), Path.Combine(elsewhere, "victim"));
+            var events = Exporter<EventCSVExporter>(fileName);
+            events.eventAssets = [Event("Lamp")];
+            Load();
+
+            var e = Assert.Throws<InvalidOperationException>(() => TranslationExport.Run(folder.Runtime, outDir));
+            Assert.Contains("not a plain file inside the output folder", e.Message);
+            Assert.Equal(["victim"], Directory.GetFiles(elsewhere).Select(Path.GetFileName));
+            Assert.Equal("keep", File.ReadAllText(Path.Combine(elsewhere, "victim")));
+            Assert.False(File.Exists(Path.GetFullPath(Path.Combine(outDir, "../../escaped.csv"))));
+        }
+        finally { Directory.Delete(elsewhere, recursive: true); }
+    }
 }
