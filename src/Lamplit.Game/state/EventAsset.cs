@@ -23,7 +23,46 @@ public class EventAsset : DataAsset
     public int initialNowGatherNum;
     public StateType initialStateType = StateType.NonActive;
     public int nowGatherNum;
-    public StateType stateType;
+
+    /// <summary>The run-time state. Every write that takes an event out of Complete or back to NonActive is counted, so
+    /// that the scan marks of completion (below) are taken again.</summary>
+    public StateType stateType
+    {
+        get => state;
+        set
+        {
+            if (value != state && (value == StateType.NonActive || state == StateType.Complete)) Interlocked.Increment(ref regressions);
+            state = value;
+        }
+    }
+
+    private StateType state;
+    private static int regressions;
+
+    // Where completion's scans of coEventList may start: every entry before sequenceMark is gone or has started
+    // (not NonActive), every entry before parallelMark is gone or Complete. They hold while no event has gone back
+    // (regressions unchanged) and the list is the same one with the same length; otherwise they start again at 0.
+    // Completing the children of one parent in turn is then linear in their number, not quadratic.
+    private int sequenceMark, parallelMark, marksStamp = -1, marksCount;
+    private List<EventAsset>? marksList;
+
+    internal int MarkStart(bool parallel)
+    {
+        int stamp = Volatile.Read(ref regressions);
+        if (stamp != marksStamp || !ReferenceEquals(marksList, coEventList) || marksCount != coEventList.Count)
+        {
+            marksStamp = stamp;
+            marksList = coEventList;
+            marksCount = coEventList.Count;
+            sequenceMark = parallelMark = 0;
+        }
+        return parallel ? parallelMark : sequenceMark;
+    }
+
+    internal void SetMark(bool parallel, int at)
+    {
+        if (parallel) parallelMark = at; else sequenceMark = at;
+    }
     public bool immediateComplete;
     public EventAsset[] preEvents = [];
     public EventAsset? parentEvent;

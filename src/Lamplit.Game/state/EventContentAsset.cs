@@ -168,21 +168,35 @@ public class EventContentAsset : BaseContentAsset
             var parent = e.parentEvent;
             if (parent.Gone()) return true;
 
+            // Both scans look for the first entry in list order; they start at the parent's mark, before which no
+            // entry can be the one (see EventAsset.MarkStart).
+            var siblings = parent.coEventList;
             if (parent.coEventIsParallel)
             {
-                foreach (var child in parent.coEventList)
-                    if (child.Alive() && child.stateType != StateType.Complete) return true;
+                for (int i = parent.MarkStart(parallel: true); i < siblings.Count; i++)
+                {
+                    var child = siblings[i];
+                    if (child.Alive() && child.stateType != StateType.Complete)
+                    {
+                        parent.SetMark(parallel: true, i);
+                        return true;
+                    }
+                }
+                parent.SetMark(parallel: true, siblings.Count);
             }
             else
             {
-                foreach (var child in parent.coEventList)
+                for (int i = parent.MarkStart(parallel: false); i < siblings.Count; i++)
                 {
+                    var child = siblings[i];
                     if (child.Alive() && child.stateType == StateType.NonActive)
                     {
+                        parent.SetMark(parallel: false, i + 1);
                         activeEvent(child);
                         return true;
                     }
                 }
+                parent.SetMark(parallel: false, siblings.Count);
             }
             e = parent;
         }
