@@ -81,6 +81,26 @@ public class ExportCsvTests
     }
 
     [Fact]
+    public void TheDemosExporters_ListEveryEventItemAndMemoOfTheContent()
+    {
+        var root = Repo.TempDir();
+        try
+        {
+            var session = GameSession.Open(new GameSessionOptions { ContentDir = Repo.Content, DataDir = root, Seed = 0 });
+            session.LoadScene("Main");
+            var rt = session.Runtime;
+            string[] Listed(IEnumerable<DataAsset?> assets) => assets.OfType<DataAsset>().Select(a => a.AssetPath).Order().ToArray();
+            string[] Files(string folder, string type) => Directory.GetFiles(Path.Combine(Repo.Content, folder), "*.yaml")
+                .Where(f => File.ReadLines(f).Any(l => l.Trim() == $"type: {type}"))
+                .Select(f => $"{folder}/{Path.GetFileName(f)}").Order().ToArray();
+            Assert.Equal(Files("events", "EventAsset"), Listed(rt.FindObjectsOfType<EventCSVExporter>(true).SelectMany(e => e.eventAssets)));
+            Assert.Equal(Files("items", "ItemAsset"), Listed(rt.FindObjectsOfType<ItemCSVExporter>(true).SelectMany(e => e.itemAssets)));
+            Assert.Equal(Files("memos", "MemoAsset"), Listed(rt.FindObjectsOfType<MemoCSVExporter>(true).SelectMany(e => e.memoAssets)));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
     public void AnOutputFolderThatCannotBeMade_IsOneLine_AndANonZeroExit()
     {
         var root = Repo.TempDir();
