@@ -281,7 +281,8 @@ public static class GltfImporter
             if (mat is null) return defaultMaterial ??= new Engine.Material { Name = "default", color = new Engine.Color(0.8f, 0.8f, 0.8f) };
             if (materials.TryGetValue(mat.LogicalIndex, out var m)) return m;
             m = new Engine.Material { Name = string.IsNullOrEmpty(mat.Name) ? $"material{mat.LogicalIndex}" : mat.Name, unlit = mat.Unlit, doubleSided = mat.DoubleSided };
-            var channel = mat.FindChannel("BaseColor");
+            // Metal-rough materials have a base colour; older specular-gloss ones call it diffuse.
+            var channel = mat.FindChannel("BaseColor") ?? mat.FindChannel("Diffuse");
             if (channel is { } ch)
             {
                 var c = ch.Color;

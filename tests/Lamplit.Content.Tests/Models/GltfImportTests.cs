@@ -91,6 +91,37 @@ public class GltfImportTests
     }
 
     [Fact]
+    public void ACloneOfAPlacedModel_SkinsToItsOwnBones()
+    {
+        var (c, _) = Model(new GltfFixture());
+        using var _c = c;
+        var scene = c.Scene("""
+            objects:
+              - name: Blade
+                model: models/m.gltf
+            """);
+        var host = new HeadlessHost(new Runtime(seed: 1));
+        host.Runtime.AddScene(scene);
+        var clone = host.Runtime.Instantiate(scene.Find("Blade")!);
+        clone.Transform.LocalPosition = new Vector3(0, 0, 3);
+        var renderer = clone.Transform.Find("Skin")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(clone.Transform.Find("Rig/Root/Tip"), renderer.bones[1]);
+        Assert.True(renderer.UpdateSkin());
+        Assert.Equal(3f, renderer.SkinnedPositions[2].Z, 4);
+    }
+
+    [Fact]
+    public void SeparateBufferFile_BesideTheModel_IsRead()
+    {
+        using var c = new TempContent();
+        var f = new GltfFixture { BufferUri = "m%20data.bin" };
+        c.Write("models/m.gltf", f.Json());
+        c.WriteBytes("models/m data.bin", f.Buffer);
+        var m = c.Library().LoadAsset<ModelAsset>("models/m.gltf");
+        Assert.Equal(new Vector3(0, 2, 0), m.Nodes[3].Parts[0].Mesh.vertices[2]);
+    }
+
+    [Fact]
     public void StepKeys_HoldUntilTheNextKey()
     {
         var (c, _) = Model(new GltfFixture { StepKeys = true });
