@@ -6,6 +6,8 @@ namespace Lamplit.Raylib;
 /// <summary>
 /// The scene's shader: texture x material colour x vertex colour, lit by one directional light (Lambert) plus up to
 /// four point lights and an ambient term; unlit materials skip the lighting. Light values are in raylib space.
+/// With shadows on, the directional light is held back where its shadow map (<see cref="ShadowMap"/>) sees
+/// something nearer the light.
 /// </summary>
 internal sealed class LitShader
 {
@@ -50,7 +52,25 @@ internal sealed class LitShader
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
         out vec4 finalColor;
+        float unpackDepth(vec3 c) { return dot(c, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
+        float sunShare(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 ls = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(n, lightDir)), 0.0015);
+            vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y += 2)
+                for (int x = -1; x <= 1; x += 2)
+                    lit += p.z - bias > unpackDepth(texture(shadowMap, p.xy + vec2(x, y) * texel * 0.75).rgb) ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -58,7 +78,7 @@ internal sealed class LitShader
             if (unlit == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 light = ambient + lightColor * max(dot(n, lightDir), 0.0);
+            vec3 light = ambient + lightColor * max(dot(n, lightDir), 0.0) * sunShare(n);
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
@@ -71,7 +91,7 @@ internal sealed class LitShader
         }
         """;
 
-    private int lightDirLoc, lightColorLoc, ambientLoc, unlitLoc, pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
+    private int lightDirLoc, lightColorLoc, ambientLoc, unlitLoc, pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc, shadowOnLoc, lightVPLoc;
 
     public Shader Shader { get; private set; }
 
@@ -86,6 +106,17 @@ internal sealed class LitShader
         pointPosLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "pointPos");
         pointColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "pointColor");
         pointRangeLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "pointRange");
+        shadowOnLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "shadowOn");
+        lightVPLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightVP");
+        // The shadow map is bound as the material's second map, so raylib binds it with every draw.
+        unsafe { if (Shader.Locs is not null) Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib_cs.Raylib.GetShaderLocation(Shader, "shadowMap"); }
+    }
+
+    /// <summary>Turns the directional light's shadows on (with the light's view-projection) or off.</summary>
+    public void SetShadows(bool on, Matrix4x4 lightViewProjection)
+    {
+        Raylib_cs.Raylib.SetShaderValue(Shader, shadowOnLoc, on ? 1 : 0, ShaderUniformDataType.Int);
+        if (on) Raylib_cs.Raylib.SetShaderValueMatrix(Shader, lightVPLoc, lightViewProjection);
     }
 
     /// <summary>Whether the GPU compiled the shader (raylib falls back to its default shader when it did not).</summary>

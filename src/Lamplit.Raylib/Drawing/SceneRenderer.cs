@@ -19,6 +19,8 @@ internal sealed unsafe class SceneRenderer
     private readonly GpuSkins skins = new();
     private readonly GpuTextures textures;
     private readonly LitShader shader = new();
+    private readonly ShadowMap shadowMap = new();
+    private bool shadowMapReady;
     private readonly Logger log;
     private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
     private RMaterial material;
@@ -50,6 +52,8 @@ internal sealed unsafe class SceneRenderer
         if (!shader.Valid) log.Warning("the lighting shader did not compile; the scene is drawn unlit");
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        shadowMapReady = shader.Valid && shadowMap.Init();
+        if (shader.Valid && !shadowMapReady) log.Warning("the shadow shader did not compile; the scene is drawn without shadows");
     }
 
     /// <summary>Draws the view of every active camera that has a target texture into that texture.</summary>
@@ -75,6 +79,7 @@ internal sealed unsafe class SceneRenderer
     {
         view = default;
         var cam = EngineCamera.GetMain(runtime);
+        DrawShadows(runtime, cam);
         Raylib_cs.Raylib.BeginTextureMode(target);
         try
         {
@@ -182,15 +187,49 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawOne(MeshRenderer r, Lamplit.Engine.Material? m)
     {
-        Raylib_cs.Mesh mesh;
-        if (r.mesh.Alive())
+        if (MeshOf(r) is { } mesh) Draw(mesh, m, Space.Model(r.Transform.LocalToWorld));
+    }
+
+    private Raylib_cs.Mesh? MeshOf(MeshRenderer r)
+    {
+        if (r.mesh.Alive()) return meshes.Asset(r.mesh);
+        if (r.shape == PrimitiveShape.None) return null;
+        return meshes.Primitive(r.shape);
+    }
+
+    // At quality level 1 the main (directional) light casts shadows: the depth the light sees is drawn first, over
+    // a square around the point the camera looks at, and the lit shader holds that light back behind it.
+    private void DrawShadows(Runtime runtime, EngineCamera? cam)
+    {
+        Light? sun = null;
+        if (cam is not null && shadowMapReady && QualitySettings.For(runtime).Shadows)
+            foreach (var l in Light.AllEnabled(runtime))
+                if (l.IsActiveAndEnabled && l.kind == Light.LightKind.Directional) { sun = l; break; }
+        if (sun is null || cam is null)
         {
-            if (meshes.Asset(r.mesh) is not { } uploaded) return;
-            mesh = uploaded;
+            shader.SetShadows(false, default);
+            return;
         }
-        else if (r.shape == PrimitiveShape.None) return;
-        else mesh = meshes.Primitive(r.shape);
-        Draw(mesh, m, Space.Model(r.Transform.LocalToWorld));
+        var toward = Vector3.Normalize(-Space.Point(sun.Transform.Forward));
+        var centre = Space.Point(cam.Transform.Position + cam.Transform.Forward * 3f);
+        if (!shadowMap.Begin(toward, centre)) { shader.SetShadows(false, default); return; }
+        try
+        {
+            foreach (var r in MeshRenderer.AllEnabled(runtime))
+            {
+                if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
+                if (r.material.Alive() && (r.material.color.a < 0.999f || r.material.unlit)) continue;
+                if (MeshOf(r) is { } mesh) shadowMap.Draw(mesh, Space.Model(r.Transform.LocalToWorld));
+            }
+            foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
+            {
+                if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
+                if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is { } mesh) shadowMap.Draw(mesh, Matrix4x4.Identity);
+            }
+        }
+        finally { shadowMap.End(); }
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowMap.Texture;
+        shader.SetShadows(true, shadowMap.ViewProjection);
     }
 
     private void DrawSkinned(SkinnedMeshRenderer r, Lamplit.Engine.Material? m)
@@ -219,6 +258,7 @@ internal sealed unsafe class SceneRenderer
         skins.Unload();
         textures.Unload();
         shader.Unload();
+        shadowMap.Unload();
         if (material.Maps is not null) Raylib_cs.Raylib.MemFree(material.Maps);
         material = default;
     }

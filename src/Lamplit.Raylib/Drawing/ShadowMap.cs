@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Lamplit.Raylib;
+
+/// <summary>
+/// The depth of the scene as the main (directional) light sees it, for shadows at quality level 1: an orthographic
+/// view from the light over a square of the scene around the camera, its depth packed into the colour of a
+/// 1024 x 1024 image that the lit shader reads. Drawn once a frame before the scene, only while shadows are on.
+/// </summary>
+internal sealed class ShadowMap
+{
+    public const int Size = 1024;
+
+    /// <summary>Half the side of the square the shadows cover, metres (a room and a little more).</summary>
+    public const float HalfExtent = 7f;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 lightVP;
+        void main() { gl_Position = lightVP * matModel * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            float d = gl_FragCoord.z;
+            vec3 e = fract(d * vec3(1.0, 255.0, 65025.0));
+            e.xy -= e.yz / 255.0;
+            finalColor = vec4(e, 1.0);
+        }
+        """;
+
+    private RenderTexture2D target;
+    private Shader shader;
+    private Material material;
+    private int lightVPLoc;
+    private bool ready;
+
+    /// <summary>The light's view-projection of the last drawn map.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    public Texture2D Texture => target.Texture;
+
+    public bool Init()
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        lightVPLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "lightVP");
+        target = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        ready = true;
+        return true;
+    }
+
+    /// <summary>Starts a map for a light shining toward <paramref name="towardLight"/> (raylib space), centred on <paramref name="centre"/>.</summary>
+    public bool Begin(Vector3 towardLight, Vector3 centre)
+    {
+        if (!ready) return false;
+        var up = MathF.Abs(towardLight.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var eye = centre + Vector3.Normalize(towardLight) * 20f;
+        var view = Raymath.MatrixLookAt(eye, centre, up);
+        var proj = Raymath.MatrixOrtho(-HalfExtent, HalfExtent, -HalfExtent, HalfExtent, 0.1, 45);
+        ViewProjection = Raymath.MatrixMultiply(view, proj);
+        Raylib_cs.Raylib.SetShaderValueMatrix(shader, lightVPLoc, ViewProjection);
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.EnableDepthTest();
+        // Faces turned away from the light are left out: a room's one-sided ceiling and near walls, seen from
+        // outside, would otherwise shadow the whole room.
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    /// <summary>Draws one mesh's depth into the map.</summary>
+    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model) => Raylib_cs.Raylib.DrawMesh(mesh, material, model);
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    public void Unload()
+    {
+        if (!ready) return;
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        Raylib_cs.Raylib.UnloadShader(shader);
+        unsafe { if (material.Maps is not null) Raylib_cs.Raylib.MemFree(material.Maps); }
+        material = default;
+        ready = false;
+    }
+}
