@@ -18,6 +18,7 @@ public class ProjectArrowsTests
         ["Lamplit.Raylib.Tests"] = ["Lamplit.Engine", "Lamplit.Raylib"],
         ["SaveCrashChild"] = ["Lamplit.Engine", "Lamplit.Content", "Lamplit.Game"],
         ["Lamplit.Bench"] = ["Lamplit.Engine", "Lamplit.Content", "Lamplit.Game"],
+        ["Lamplit.WindowBench"] = ["Lamplit.Engine", "Lamplit.Raylib"],
     };
 
     private static IEnumerable<string> Projects() =>

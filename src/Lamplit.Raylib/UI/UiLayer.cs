@@ -118,14 +118,13 @@ internal sealed class UiLayer : IDrawLayer
             var c = g.HasColor ? g.Color with { a = g.Color.a * baseColor.a } : baseColor;
             c = c with { a = c.a * alpha };
             if (c.a <= 0) continue;
-            var font = fonts!.Get(g.Font);
             float size = g.Size * scale;
             // raylib sizes a face by its line box (ascent to descent); the layout sizes it by its em.
             float drawSize = g.Font.FilePath is null ? size : size * (g.Font.Ascent - g.Font.Descent);
             var pos = new Vector2(MathF.Round(origin.X + g.X * scale), MathF.Round(origin.Y + g.Top * scale));
             var rc = ToColor(c);
-            Raylib_cs.Raylib.DrawTextCodepoint(font, g.Codepoint, pos, drawSize, rc);
-            if (g.FakeBold) Raylib_cs.Raylib.DrawTextCodepoint(font, g.Codepoint, pos + new Vector2(MathF.Max(1, MathF.Round(size / 24)), 0), drawSize, rc);
+            fonts!.Draw(g.Font, g.Codepoint, pos, drawSize, rc);
+            if (g.FakeBold) fonts.Draw(g.Font, g.Codepoint, pos + new Vector2(MathF.Max(1, MathF.Round(size / 24)), 0), drawSize, rc);
         }
     }
 
@@ -138,6 +137,7 @@ internal sealed class UiLayer : IDrawLayer
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             log.Info(FormattableString.Invariant(
                 $"ui draw: {frames} frames, mean {ms(issueTicks + flushTicks) / frames:0.000} ms (issuing {ms(issueTicks) / frames:0.000} ms, batch flush {ms(flushTicks) / frames:0.000} ms), max {ms(maxTicks):0.000} ms"));
+            if (fonts is not null) log.Info(fonts.Summary());
         }
         fonts?.Unload();
         textures?.Unload();
