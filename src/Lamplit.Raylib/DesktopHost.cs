@@ -90,6 +90,9 @@ public sealed class DesktopHost
     /// <summary>Frames counted in <see cref="AllocatedBytes"/>.</summary>
     public long CountedFrames { get; private set; }
 
+    /// <summary>Real time between the starts of each frame of the last run and the next (the first frame's start-up is not one).</summary>
+    public FrameTimes FrameTimes { get; private set; } = new();
+
     /// <summary>Mean real time per frame of the last run, in milliseconds (0 before a run).</summary>
     public double MeanFrameMilliseconds { get; private set; }
 
@@ -134,10 +137,12 @@ public sealed class DesktopHost
 
             var clock = Stopwatch.StartNew();
             double last = 0;
+            FrameTimes = new FrameTimes();
             run.Start = FramesRun;
             while (!Raylib_cs.Raylib.WindowShouldClose())
             {
                 double now = clock.Elapsed.TotalSeconds;
+                if (FramesRun > run.Start) FrameTimes.Add((now - last) * 1000);
                 run.DeltaTime = FramesRun == run.Start ? 1f / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : (float)Math.Min(now - last, options.MaxFrameTime);
                 last = now;
 

@@ -72,7 +72,9 @@ internal static class GameRun
         bool shotOk;
         try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
         catch (WindowUnavailableException e) { throw new UserError(e.Message); }
-        stdout.WriteLine($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average");
+        var times = desktop.FrameTimes;
+        stdout.WriteLine(FormattableString.Invariant($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average")
+            + (times.Count > 0 ? FormattableString.Invariant($"; p50 {times.Percentile(0.5):0.00} ms, p99 {times.Percentile(0.99):0.00} ms, worst {times.Worst:0.00} ms") : ""));
         if (Environment.GetEnvironmentVariable("LAMPLIT_FRAME_ALLOC") is { Length: > 0 })
             stdout.WriteLine($"lamplit: the frame thread allocated {desktop.AllocatedBytes} bytes in {desktop.CountedFrames} frames after the first {desktop.AllocationWarmUpFrames}"
                 + (desktop.CountedFrames > 0 ? $" ({(double)desktop.AllocatedBytes / desktop.CountedFrames:0.#} bytes a frame)" : ""));
