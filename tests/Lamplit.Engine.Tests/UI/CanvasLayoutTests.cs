@@ -135,5 +135,10 @@ public class CanvasLayoutTests
         Assert.Equal(new Rect(157, 55, 200, 40), a.Resolve(parent));
         Assert.Equal(new Rect(157, 105, 200, 60), b.Resolve(parent));
         Assert.Equal(new Rect(157, 175, 200, 40), c.Resolve(parent));
+
+        // It runs every frame, so arranging again leaves no garbage.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) layout.Arrange();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
