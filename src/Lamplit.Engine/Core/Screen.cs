@@ -51,19 +51,3 @@ public sealed class Screen
     /// <summary>Sets a resolution request.</summary>
     public void SetResolution(int width, int height, bool fullScreen) => RequestedResolution = (width, height, fullScreen);
 }
-
-/// <summary>How a pointer image is drawn: by the system where it can (Auto), or always by the game (ForceSoftware).</summary>
-public enum CursorMode { Auto, ForceSoftware }
-
-/// <summary>How the pointer is held by the window.</summary>
-public enum CursorLockMode
-{
-    /// <summary>The pointer moves freely.</summary>
-    None = 0,
-
-    /// <summary>The pointer is held at the centre of the window (and hidden).</summary>
-    Locked = 1,
-
-    /// <summary>The pointer is kept inside the window.</summary>
-    Confined = 2,
-}

@@ -25,28 +25,3 @@ public class IfBaseComponent : Behaviour
     /// <summary>For tests and tools: switches the condition on or off as content does.</summary>
     internal bool Valid { get => valid; set => valid = value; }
 }
-
-/// <summary>Holds when at least one entry names an event whose state passes its check; an empty list does not hold.</summary>
-public class IfEventComponet : IfBaseComponent
-{
-    // Event
-    public EventCheck[] eventChecks = [];
-
-    public override bool customCheck() => EventCheck.AnyPasses(eventChecks);
-}
-
-/// <summary>Holds when at least one status is listed (statuses carry no state of their own).</summary>
-public class IfStatusComponet : IfBaseComponent
-{
-    public StatusAsset[] statusSO = [];
-
-    public override bool customCheck() => MyIfItemStatus.AnyStatus(statusSO);
-}
-
-/// <summary>Holds while the player holds the item (its count is above 0).</summary>
-public class IfItemComponet : IfBaseComponent
-{
-    public ItemAsset? itemSO;
-
-    public override bool customCheck() => MyIfItemStatus.ItemHeld(itemSO);
-}

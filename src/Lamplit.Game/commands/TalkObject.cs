@@ -29,13 +29,3 @@ public class TalkObject
     /// <summary>For music: stop it instead of playing <see cref="audioClip"/>.</summary>
     public bool stop;
 }
-
-/// <summary>A talk sequence kept on a scene object with the sprites of its two speakers; nothing plays it.</summary>
-public class TalkScript : Behaviour
-{
-    public Texture? rightSprite;
-    public Texture? leftSprite;
-    public TalkObject[] talkObjects = [];
-
-    public void StartTalk() { }
-}
