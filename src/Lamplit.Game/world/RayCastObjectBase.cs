@@ -24,6 +24,30 @@ public class RayCastObjectBase : Behaviour
         set => objectNameSO = value;
     }
 
+    // How the scene was loaded: a new game brings the object back to it before it re-checks itself.
+    private bool loadedDone, loadedActive, recorded;
+
+    protected override void OnCreate() => recordLoaded();
+
+    private void recordLoaded()
+    {
+        if (recorded) return;
+        recorded = true;
+        loadedDone = done;
+        loadedActive = SceneObject.ActiveSelf;
+    }
+
+    /// <summary>
+    /// Brings <see cref="done"/> and the object's active flag back to how the scene was loaded. A new game calls it
+    /// before <see cref="checkActive"/>, which only ever sets them, so objects used in an earlier game can be used again.
+    /// </summary>
+    public void resetLoaded()
+    {
+        if (!recorded) return;
+        done = loadedDone;
+        if (SceneObject.ActiveSelf != loadedActive) SceneObject.SetActive(loadedActive);
+    }
+
     /// <summary>What a click on the object does.</summary>
     public virtual void action() { }
 

@@ -68,7 +68,7 @@ public class TitleScript : Behaviour
         SaveManager.Instance?.Reset();
         // The scene is brought in line with the reset state as on continue: a new game started after a continue
         // in the same run must not keep the old game's look.
-        CheckInteractiveObjects();
+        CheckInteractiveObjects(newGame: true);
         startEvents.Invoke();
         RefreshScene();
         MyCommandExecuter.Instance.ExecuteTalkCommand(StartTalk, null, null);
@@ -98,11 +98,16 @@ public class TitleScript : Behaviour
         if (Runtime.FindFirstObjectOfType<EventStateManager>(includeInactive: true) is not null) EventStateManager.Instance?.resetState();
     }
 
-    private void CheckInteractiveObjects()
+    private void CheckInteractiveObjects(bool newGame = false)
     {
         foreach (var o in Runtime.FindObjectsOfType<RayCastObjectBase>(includeInactive: true))
         {
-            try { o.checkActive(); }
+            try
+            {
+                // A new game after one played in this run: what that game used up is there again.
+                if (newGame) o.resetLoaded();
+                o.checkActive();
+            }
             catch (Exception e) { Log.Error($"TitleScript: checkActive of '{o.SceneObject.Transform.Path}' failed: {e.GetType().Name}: {e.Message}"); }
         }
     }

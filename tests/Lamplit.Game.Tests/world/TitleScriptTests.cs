@@ -190,6 +190,38 @@ public class TitleScriptTests
     }
 
     [Fact]
+    public void ANewGameAfterOnePlayed_GivesBackTheObjectsThatGameUsedUp()
+    {
+        RayCastEventObject? mina = null;
+        RayCastItemObject? key = null;
+        using var g = new Game(beforeStart: g =>
+        {
+            var m = g.Scene.CreateObject("Mina");
+            m.AddComponent<BoxCollider>();
+            mina = m.AddComponent<RayCastEventObject>();
+            mina.eventSO = g.Event;
+            var k = g.Scene.CreateObject("Key");
+            k.AddComponent<BoxCollider>();
+            key = k.AddComponent<RayCastItemObject>();
+            key.itemSO = g.Item;
+            g.Scene.CreateObject("Managers").AddComponent<EventManagerScript>().EventContentAsset = (EventContentAsset)g.Saves.ContentAssets[0];
+            g.Scene.CreateObject("Items").AddComponent<ItemManager>();
+        });
+        g.Title.startGame();
+        g.RunUntilPlaying();
+        mina!.action();
+        key!.action();
+        Assert.Equal((true, StateType.Active, false), (mina.done, g.Event.stateType, key.SceneObject.ActiveSelf));
+
+        g.Title.SceneObject.SetActive(true); // the title again, from the game
+        g.Title.startGame();
+        g.RunUntilPlaying();
+        Assert.Equal((false, StateType.NonActive, true), (mina.done, g.Event.stateType, key.SceneObject.ActiveSelf));
+        mina.action();
+        Assert.Equal(StateType.Active, g.Event.stateType);
+    }
+
+    [Fact]
     public void Continue_LoadsTheSave_WhatItLacksStartsAfresh_ThenChecksObjects_AndHidesTheTitle()
     {
         using var played = new Game();
