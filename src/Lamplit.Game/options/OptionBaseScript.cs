@@ -30,17 +30,6 @@ public abstract class OptionBaseScript<T> : Behaviour
         return true;
     }
 
-    /// <summary>Holds a loaded value inside a slider's range, with a warning naming the option, when the file held one outside it.</summary>
-    protected float clampToSlider(float v, Slider? slider)
-    {
-        if (slider.Gone()) return v;
-        float lo = Math.Min(slider.minValue, slider.maxValue), hi = Math.Max(slider.minValue, slider.maxValue);
-        if (v >= lo && v <= hi) return v;
-        float held = float.IsNaN(v) ? lo : Math.Clamp(v, lo, hi);
-        Log.Warning($"{GetType().Name} on '{SceneObject.Transform.Path}': the options file holds {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside the slider's range {lo.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {hi.ToString(System.Globalization.CultureInfo.InvariantCulture)}; {held.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
-        return held;
-    }
-
     protected static void setToggle(Toggle? t, bool on)
     {
         if (t.Alive()) t.IsOn = on;

@@ -5,11 +5,11 @@ using System.Numerics;
 /// The brightness: the gamma of the post-process volume's lift-gamma-gain setting, (1, 1, 1, value); 1 leaves
 /// the image as it is, more brightens it, less darkens it.
 /// </summary>
-public class OptionBright : OptionBaseScript<float>
+public class OptionBright : OptionSliderScript
 {
-    public Slider? slider;
-    public float defaultValue = 1;
     public Volume? volume;
+
+    public OptionBright() => defaultValue = 1;
 
     private bool warnedNoOverride;
 
@@ -22,9 +22,11 @@ public class OptionBright : OptionBaseScript<float>
     {
         value = defaultValue;
         Log.Info("optionVolume(value):" + value.ToString(CultureInfo.InvariantCulture));
-        if (load()) value = clampToSlider(value, slider);
+        restore();
         gamma(value);
     }
+
+    protected override void apply(float f) => gamma(f);
 
     public void gamma(float f)
     {
@@ -43,13 +45,6 @@ public class OptionBright : OptionBaseScript<float>
         value = f;
         setSlider(slider, f);
         save();
-    }
-
-    public void resetValue()
-    {
-        setSlider(slider, defaultValue);
-        value = defaultValue;
-        gamma(defaultValue);
     }
 
     private static string FormatVector(Vector4 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00}, {v.W:0.00})");

@@ -2,10 +2,9 @@
 /// The mouse-look speed: a multiplier of both turn speeds of the player's look. A value of exactly 0 counts as 1
 /// (<see cref="Multiplier"/>).
 /// </summary>
-public class OptionMouse : OptionBaseScript<float>
+public class OptionMouse : OptionSliderScript
 {
-    public Slider? slider;
-    public float defaultValue = 1;
+    public OptionMouse() => defaultValue = 1;
 
     /// <summary>The option's current value.</summary>
     public static float value { get => OptionValue<OptionMouse, float>.Get(); set => OptionValue<OptionMouse, float>.Set(value); }
@@ -19,22 +18,16 @@ public class OptionMouse : OptionBaseScript<float>
     {
         Log.Info("optionMouseAwake");
         setSlider(slider, defaultValue);
-        value = defaultValue;
-        if (load()) value = clampToSlider(value, slider);
+        restore();
         volume(value);
     }
+
+    protected override void apply(float f) => volume(f);
 
     public void volume(float f)
     {
         value = f;
         setSlider(slider, f);
         save();
-    }
-
-    public void resetValue()
-    {
-        setSlider(slider, defaultValue);
-        value = defaultValue;
-        volume(defaultValue);
     }
 }

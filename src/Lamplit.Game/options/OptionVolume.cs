@@ -1,9 +1,7 @@
 /// <summary>The master volume: the mixer's "Master" parameter, set to the value as it is (the slider is in decibels).</summary>
-public class OptionVolume : OptionBaseScript<float>
+public class OptionVolume : OptionSliderScript
 {
-    public Slider? slider;
     public AudioMixer? audioMixer;
-    public float defaultValue;
 
     /// <summary>The option's current value.</summary>
     public static float value { get => OptionValue<OptionVolume, float>.Get(); set => OptionValue<OptionVolume, float>.Set(value); }
@@ -12,10 +10,11 @@ public class OptionVolume : OptionBaseScript<float>
 
     protected override void OnCreate()
     {
-        value = defaultValue;
-        if (load()) value = clampToSlider(value, slider);
+        restore();
         volume(value);
     }
+
+    protected override void apply(float f) => volume(f);
 
     public void volume(float f)
     {
@@ -24,12 +23,5 @@ public class OptionVolume : OptionBaseScript<float>
         value = f;
         setSlider(slider, f);
         save();
-    }
-
-    public void resetValue()
-    {
-        setSlider(slider, defaultValue);
-        value = defaultValue;
-        volume(defaultValue);
     }
 }

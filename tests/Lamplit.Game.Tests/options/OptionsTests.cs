@@ -191,6 +191,24 @@ public class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void Resetting_PutsEachSliderOptionBackToItsStartingValue_AndStoresIt()
+    {
+        var s = new Screen(data).Open();
+        s.Bright.gamma(0.6f);
+        s.Mouse.volume(2.5f);
+        s.Volume.volume(-30);
+        s.Bright.resetValue();
+        s.Mouse.resetValue();
+        s.Volume.resetValue();
+        Assert.Equal((1f, 1f, -6f), (OptionBright.value, OptionMouse.value, OptionVolume.value));
+        Assert.Equal((1f, 1f, -6f), (s.BrightSlider.Value, s.MouseSlider.Value, s.VolumeSlider.Value));
+        Assert.Equal(new Vector4(1, 1, 1, 1), s.Grading.gamma.value);
+        Assert.Equal(-6f, s.Master);
+        var stored = Stored();
+        Assert.Equal((1f, 1f, -6f), (stored[s.Bright.guid].AsFloat, stored[s.Mouse.guid].AsFloat, stored[s.Volume.guid].AsFloat));
+    }
+
+    [Fact]
     public void TheMouseMultiplier_CountsZeroAsOne()
     {
         var s = new Screen(data).Open();
