@@ -13,6 +13,7 @@ internal static class Music
         yield return ("theme_parlour", Parlour());
         yield return ("theme_tense", Tense());
         yield return ("theme_lit", Lit());
+        yield return ("theme_tower", Tower());
     }
 
     private static double Hz(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);
@@ -68,6 +69,21 @@ internal static class Music
                 Bell(s, at + i * beat / 2, Hz(chords[bar][i % 3] + 12 + (i >= 6 ? 12 : 0)), 0.08, 3);
         }
         return Normalise(s, 0.6);
+    }
+
+    // Tower: the dark lamp room high in the wind: an open fifth on E held under a thin tremolo like wind on the
+    // glass, and a lone bell now and then, 60 beats a minute.
+    private static float[] Tower()
+    {
+        const double beat = 1;
+        var s = new float[(int)(beat * 16 * Rate)];
+        Pad(s, 0, beat * 16, Hz(40), 0.08);
+        Pad(s, 0, beat * 16, Hz(47), 0.05, tremolo: 0.5);
+        Pad(s, 0, beat * 8.4, Hz(76), 0.025, tremolo: 3);
+        Pad(s, beat * 8, beat * 8.4, Hz(79), 0.025, tremolo: 3);
+        Bell(s, beat * 2, Hz(71), 0.07, 4);
+        Bell(s, beat * 10, Hz(69), 0.07, 4);
+        return Normalise(s, 0.5);
     }
 
     /// <summary>Adds a sample at index <paramref name="i"/>, wrapped around the loop.</summary>

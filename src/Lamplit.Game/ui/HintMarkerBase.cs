@@ -67,7 +67,7 @@ public abstract class HintMarkerBase<T> : SingletonBehaviour<T>, IHintMarkers wh
         foreach (var o in targetPositionList)
         {
             if (o.Gone() || !Marks(o)) continue;
-            var at = o.Transform.Position;
+            var at = MarkPoint(o);
             if (Vector3.Distance(from, at) > NearDistance || o.done || !o.SceneObject.ActiveInHierarchy) continue;
             var p = targetCamera.WorldToScreenPoint(at);
             if (p.X < 0 || p.Y < 0 || p.X > screen.Width || p.Y > screen.Height) continue;
@@ -78,6 +78,13 @@ public abstract class HintMarkerBase<T> : SingletonBehaviour<T>, IHintMarkers wh
             if (++count == notifyImage.Length) break;
         }
     }
+
+    /// <summary>
+    /// Where an object is marked: the centre of the collider on it, where the pointer finds it (our objects' own
+    /// origins are often on the floor beneath them), or its position when it has none.
+    /// </summary>
+    public static Vector3 MarkPoint(RayCastObjectBase o) =>
+        o.SceneObject.GetComponent<Collider>() is { } c ? c.Transform.TransformPoint(c.center) : o.Transform.Position;
 
     // The object's own collider, or one on a part of it, does not hide it.
     private static bool IsOwn(Collider c, RayCastObjectBase o)

@@ -166,4 +166,16 @@ public class HintMarkerTests
         Assert.Contains(v.W.Log, e => e.Level == LogLevel.Warning && e.Text.Contains("'Ghost' has no collider"));
         Assert.Single(v.Shown(v.Notify));
     }
+
+    [Fact]
+    public void AMarkerStandsOnTheCentreOfTheObjectsCollider_NotOnItsOrigin()
+    {
+        using var v = new View();
+        var chest = v.Put<Thing>("Chest", new Vector3(0, -0.5f, 2));
+        chest.SceneObject.GetComponent<BoxCollider>()!.center = new Vector3(0, 0.5f, 0);
+        v.Start();
+        var marker = Assert.Single(v.Shown(v.Notify));
+        Assert.Equal(0, marker.X, 0.01);
+        Assert.Equal(0, marker.Y, 0.01);
+    }
 }
