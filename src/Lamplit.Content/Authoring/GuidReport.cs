@@ -2,21 +2,6 @@ using System.Text;
 
 namespace Lamplit.Engine;
 
-/// <summary>A place in a content file (content-relative path, 1-based line and column).</summary>
-public readonly record struct GuidPlace(string File, int Line, int Column)
-{
-    public override string ToString() => $"{File}:{Line}:{Column}";
-}
-
-/// <summary>A guid written into a file: where (the mapping it belongs to), for which type and field, and its value.</summary>
-public sealed record GuidInsertion(GuidPlace Place, string TypeName, string Field, string Guid);
-
-/// <summary>A guid found in more than one place.</summary>
-public sealed record GuidDuplicate(string Guid, IReadOnlyList<GuidPlace> Places);
-
-/// <summary>A guid field whose text is not a valid guid.</summary>
-public sealed record GuidInvalid(GuidPlace Place, string TypeName, string Field, string Value);
-
 /// <summary>What <see cref="GuidFiller.Run"/> found and did.</summary>
 public sealed class GuidReport
 {
