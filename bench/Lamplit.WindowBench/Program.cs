@@ -6,10 +6,13 @@ using Raylib_cs;
 // Measurements that need a window (run under xvfb-run on a machine without a display).
 //   glyphs FONT   the cost of the next new character with 190, 2,190 and 4,190 seen: the glyph atlas adding one,
 //                 against rasterising the whole font again with one more (what the window did before the atlas)
+//   floor CONTENT [SCENE] [FRAMES]   the scene's mesh draws by bare raylib calls, uncapped (see Floor)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length >= 2 && args[0] == "floor")
+    return Floor.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
 if (args.Length < 2 || args[0] != "glyphs")
 {
-    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf");
+    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES]");
     return 2;
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -18,7 +18,7 @@ public class ProjectArrowsTests
         ["Lamplit.Raylib.Tests"] = ["Lamplit.Engine", "Lamplit.Raylib"],
         ["SaveCrashChild"] = ["Lamplit.Engine", "Lamplit.Content", "Lamplit.Game"],
         ["Lamplit.Bench"] = ["Lamplit.Engine", "Lamplit.Content", "Lamplit.Game"],
-        ["Lamplit.WindowBench"] = ["Lamplit.Engine", "Lamplit.Raylib"],
+        ["Lamplit.WindowBench"] = ["Lamplit.Engine", "Lamplit.Raylib", "Lamplit.Content", "Lamplit.Game"],
     };
 
     private static IEnumerable<string> Projects() =>
@@ -58,7 +58,7 @@ public class ProjectArrowsTests
             foreach (var g in XDocument.Load(path).Descendants("InternalsVisibleTo"))
             {
                 var to = g.Attribute("Include")!.Value;
-                if (!to.EndsWith(".Tests", StringComparison.Ordinal) && to is not ("SaveCrashChild" or "Lamplit.Bench"))
+                if (!to.EndsWith(".Tests", StringComparison.Ordinal) && to is not ("SaveCrashChild" or "Lamplit.Bench" or "Lamplit.WindowBench"))
                     grants.Add($"{name} -> {to}");
             }
         }
