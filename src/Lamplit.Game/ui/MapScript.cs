@@ -51,6 +51,9 @@ public class MapScript : Behaviour, IAuthoredLinkCheck
 
     internal bool Debug { get => debug; set => debug = value; }
 
+    // The view of each icon, index for index with mapIcons.
+    private readonly List<LookCameraScript> iconViews = new();
+
     /// <summary>The map position of a view at a world point: world x across, world z up the plan.</summary>
     public Vector3 IconPosition(Vector3 world) =>
         new(magnitude * world.X + ajust.X, magnitude * world.Z + ajust.Y, ajust.Z);
@@ -88,6 +91,7 @@ public class MapScript : Behaviour, IAuthoredLinkCheck
         var image = button?.targetGraphic as Image ?? icon.GetComponent<Image>();
         var entry = new MapIcon(icon, rc.always, rc.eventSO, image);
         mapIcons.Add(entry);
+        iconViews.Add(rc.lookCameraScript);
         if (button is null)
         {
             Log.Warning($"MapScript on '{SceneObject.Transform.Path}': the icon template has no Button; icons cannot be pressed");
@@ -111,6 +115,20 @@ public class MapScript : Behaviour, IAuthoredLinkCheck
         }
         if (PerRuntime<LoadUIScript>.Live() is { } loader) loader.loadUI(Arrive);
         else Arrive();
+    }
+
+    /// <summary>
+    /// The player has reached a view another way (through a door): its icon counts as used, so it stops flashing,
+    /// and the selection frame moves onto it.
+    /// </summary>
+    public void arrivedAt(LookCameraScript view)
+    {
+        for (int i = 0; i < iconViews.Count; i++)
+        {
+            if (!ReferenceEquals(iconViews[i], view)) continue;
+            mapIcons[i].flashing = false;
+            if (selectImage.Alive() && mapIcons[i].iconObject.Alive()) selectImage.Transform.Position = mapIcons[i].iconObject.Transform.Position;
+        }
     }
 
     /// <summary>Shows the icons whose views are offered, by the event states; an icon shown for the first time flashes.</summary>

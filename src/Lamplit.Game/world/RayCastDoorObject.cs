@@ -26,6 +26,7 @@ public class RayCastDoorObject : RayCastObjectBase, IAuthoredLinkCheck
         if (room is not null) room.playBGM();
         var map = Runtime.FindFirstObjectOfType<MapScript>(includeInactive: true);
         if (map is not null && room is not null) map.setRoomName(room);
+        map?.arrivedAt(toView);
         foreach (var view in Runtime.FindObjectsOfType<LookCameraScript>(includeInactive: true))
             if (!ReferenceEquals(view, toView)) view.set(MapScript.RestPriority);
         toView.set(MapScript.SelectedPriority);

@@ -180,6 +180,21 @@ public class MapTests
     }
 
     [Fact]
+    public void AViewReachedAnotherWay_CountsAsUsed_ItsIconStopsFlashingAndTheFrameMovesOntoIt()
+    {
+        using var h = new House();
+        h.HearMina.stateType = StateType.Complete;
+        h.Map.setCameraIcon();
+        var hearth = h.IconOf(h.Hearth);
+        Assert.True(hearth.flashing);
+        h.Map.arrivedAt(h.Desk);
+        Assert.True(hearth.flashing);
+        h.Map.arrivedAt(h.Hearth);
+        Assert.False(hearth.flashing);
+        Assert.Equal(hearth.iconObject.Transform.Position, h.Map.selectImage!.Transform.Position);
+    }
+
+    [Fact]
     public void WithDebug_EveryIconIsShown()
     {
         using var h = new House(debug: true);
