@@ -4,6 +4,8 @@ using StateType = EventAsset.StateType;
 /// Keys that complete chosen events through the event manager (forced when the event has not started yet), then
 /// re-apply the event-driven scene objects and re-place the characters, as a clicked event object does. For trying
 /// a scene's progress before its objects can be clicked; <see cref="advance"/> can also be bound to callbacks.
+/// The keys do nothing while the title is up: no game has been started or continued yet, so there is nothing to
+/// move on, and a change there would be saved over the game that Continue offers.
 /// </summary>
 public class EventShortcutScript : Behaviour
 {
@@ -20,7 +22,11 @@ public class EventShortcutScript : Behaviour
     protected override void OnFrame()
     {
         for (int i = 0; i < shortcuts.Length; i++)
-            if (shortcuts[i] is { } s && Input.GetKeyDown(s.key)) advance(i);
+            if (shortcuts[i] is { } s && Input.GetKeyDown(s.key))
+            {
+                if (Runtime.FindFirstObjectOfType<TitleScript>() is not null) return;
+                advance(i);
+            }
     }
 
     /// <summary>Completes the event of shortcut <paramref name="index"/> and refreshes the scene; false when nothing changed.</summary>

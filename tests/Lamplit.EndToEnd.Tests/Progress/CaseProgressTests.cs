@@ -94,6 +94,26 @@ public class CaseProgressTests
     }
 
     [Fact]
+    public void TheShortcutKeysDoNothingOnTheTitle_SoNoSaveIsWrittenBeforeAGameStarts()
+    {
+        var g = new Game();
+        g.Host.Run(110);
+        var before = g.States(Case1);
+        g.Press(KeyCode.F5);
+        g.Press(KeyCode.F8);
+        g.Host.Run(5);
+        Assert.Equal(before, g.States(Case1));
+        Assert.False(SaveLibrary.For(g.Runtime).FileExists(), "a key on the title wrote a save");
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Text.StartsWith("EventShortcut:", StringComparison.Ordinal));
+
+        g.Click(NewGameButton);
+        g.Host.Run(30);
+        g.Press(KeyCode.F5);
+        Assert.Equal(StateType.Complete, g.Event("case1_hear_mina").stateType);
+        Assert.Empty(g.Problems);
+    }
+
+    [Fact]
     public void OpeningTheChest_GivesTheBrassKey_InTheItemWindow_AndTheInventoryListsIt()
     {
         var g = new Game();
