@@ -78,6 +78,9 @@ public sealed class DesktopHost
     /// <summary>The modules, in order.</summary>
     public IReadOnlyList<IHostModule> Modules => modules.OrderBy(m => m.Order).ToList();
 
+    /// <summary>Told when the window is open and when the first frame has been drawn and shown (start-up timings).</summary>
+    public Action<string>? StartStage { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -134,6 +137,7 @@ public sealed class DesktopHost
             frame.CameraTextures = renderer.CameraTextures;
             foreach (var m in Modules) Guard(m, "init", Runtime, static (m, rt) => m.Init(rt));
             foreach (var l in sorted) Guard(l, "init", Runtime, static (l, rt) => l.Init(rt));
+            StartStage?.Invoke("the window open");
 
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -151,6 +155,7 @@ public sealed class DesktopHost
                 bool counted = FramesRun - run.Start >= AllocationWarmUpFrames;
                 long before = counted ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Runtime.RunFrame(run.DeltaTime, poll, render);
+                if (FramesRun == run.Start + 1) StartStage?.Invoke("the first frame drawn");
                 if (counted)
                 {
                     AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -6,7 +6,7 @@ namespace Lamplit;
 
 /// <summary>
 /// The command line of the lamplit program:
-/// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--audio-log FILE] [--screenshot FILE]</c>
+/// <c>lamplit [--content DIR] [--scene NAME] [--data-dir DIR] [--headless] [--frames N] [--input FILE] [--log FILE] [--audio-log FILE] [--screenshot FILE] [--timings]</c>
 /// runs the game; <c>lamplit content guids [--content DIR] [--check]</c> fills in missing guids;
 /// <c>lamplit content export-csv [--content DIR] [--out DIR] [--scene NAME]...</c> writes the translators' CSV files;
 /// <c>lamplit content check [--content DIR] [--scene NAME]...</c> reports faults of the whole content.
@@ -57,10 +57,11 @@ public static class Cli
         var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each: \"frame level text\".", HelpName = "FILE" };
         var audioLog = new Option<string?>("--audio-log") { Description = "Write every sound the game plays, stops or changes to FILE, one tab-separated line each: \"frame time event source clip volume pitch loop scale\".", HelpName = "FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save an image of the last frame to FILE (PNG).", HelpName = "FILE" };
+        var timings = new Option<bool>("--timings") { Description = "Print when each start-up stage ended, from the process start (the program reached, the game session open, the scene loaded, the window open, the first frame drawn)." };
 
         var root = new RootCommand("Lamplit runs \"The Dark Lamp\", a 3D point-and-click investigation game.")
         {
-            content, scene, dataDir, headless, frames, input, log, audioLog, screenshot,
+            content, scene, dataDir, headless, frames, input, log, audioLog, screenshot, timings,
         };
         root.SetAction(p => GameRun.Run(new RunOptions
         {
@@ -73,6 +74,7 @@ public static class Cli
             LogFile = p.GetValue(log),
             AudioLogFile = p.GetValue(audioLog),
             ScreenshotFile = p.GetValue(screenshot),
+            Timings = p.GetValue(timings),
             ContentTypes = types,
         }, stdout, stderr));
 

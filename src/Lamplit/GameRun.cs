@@ -9,6 +9,8 @@ internal static class GameRun
 {
     public static int Run(RunOptions o, TextWriter stdout, TextWriter stderr)
     {
+        var timings = o.Timings ? new StartTimings(stdout) : null;
+        timings?.Mark("the program reached");
         string contentDir = ResolveContent(o.ContentDir);
         InputScript? script = null;
         if (o.InputFile is { } inputFile)
@@ -53,6 +55,7 @@ internal static class GameRun
             },
         });
         var runtime = session.Runtime;
+        timings?.Mark("the game session open");
         try { session.LoadScene(o.Scene); }
         catch (ContentException e)
         {
@@ -60,17 +63,25 @@ internal static class GameRun
             throw new UserError($"cannot load scene '{o.Scene}': {e.Problems[0]}{more}");
         }
 
+        timings?.Mark($"scene '{o.Scene}' loaded");
         if (o.Headless)
         {
             var host = new HeadlessHost(runtime, 1f / 60f, script);
-            host.RunToEnd((int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames));
+            int frames = (int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames);
+            if (timings is not null && frames > 0 && !runtime.QuitRequested)
+            {
+                host.Step();
+                timings.Mark("the first frame run");
+                frames--;
+            }
+            host.RunToEnd(frames);
             if (o.ScreenshotFile is not null) stdout.WriteLine("lamplit: --screenshot: a headless run draws nothing, so there is nothing to capture");
             return 0;
         }
 
         // LAMPLIT_UNCAPPED=1 lifts the 60 fps cap, for measuring frames against the floor (bench/floor-ratio.sh).
         var desktopOptions = Environment.GetEnvironmentVariable("LAMPLIT_UNCAPPED") is { Length: > 0 } ? new DesktopHostOptions { TargetFps = 0 } : null;
-        var desktop = new DesktopHost(runtime, desktopOptions) { Script = script };
+        var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : timings.Mark };
         bool shotOk;
         try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
         catch (WindowUnavailableException e) { throw new UserError(e.Message); }

@@ -12,6 +12,7 @@ internal sealed record RunOptions
     public string? LogFile { get; init; }
     public string? AudioLogFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public bool Timings { get; init; }
     public Lamplit.Engine.ContentTypeCatalogue ContentTypes { get; init; } = GameSession.ContentTypes;
 
     /// <summary>Frames a headless run takes when --frames is not given.</summary>

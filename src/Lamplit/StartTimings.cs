@@ -1,0 +1,27 @@
+using System.Diagnostics;
+
+namespace Lamplit;
+
+/// <summary>
+/// With --timings, one line per start-up stage on standard output: the time since the process started and the
+/// time the stage itself took ("lamplit: start: scene 'Main' loaded at 243 ms (+180 ms)").
+/// </summary>
+internal sealed class StartTimings
+{
+    private readonly TextWriter output;
+    private readonly DateTime processStart;
+    private double last;
+
+    public StartTimings(TextWriter output)
+    {
+        this.output = output;
+        processStart = Process.GetCurrentProcess().StartTime;
+    }
+
+    public void Mark(string stage)
+    {
+        double at = (DateTime.Now - processStart).TotalMilliseconds;
+        output.WriteLine(FormattableString.Invariant($"lamplit: start: {stage} at {at:0} ms (+{at - last:0} ms)"));
+        last = at;
+    }
+}
