@@ -21,4 +21,21 @@ public class WindowLayoutTests
         var text = RectOf(host, "MemoUI/Memo/Panel/Window/Text");
         Assert.False(Overlap(list, text), $"the item list {list} covers the memo's text {text}");
     }
+
+    [Theory]
+    [InlineData("ShadowOn", "ShadowOff")]
+    [InlineData("LowResOn", "LowResOff")]
+    [InlineData("HintShown", "HintHidden")]
+    [InlineData("AutoRunOn", "AutoRunOff")]
+    [InlineData("AutoSellOn", "AutoSellOff")]
+    public void EveryOnOffRowOfTheOptionsHasItsOnButtonFirst(string on, string off)
+    {
+        // The rows are read down the screen: the left button of each pair means the same thing in every row.
+        var host = DemoSession.Open(Repo.Content);
+        host.Run(1);
+        var onRect = RectOf(host, "OptionsUI/Window/Panel/" + on);
+        var offRect = RectOf(host, "OptionsUI/Window/Panel/" + off);
+        Assert.Equal(onRect.y, offRect.y);
+        Assert.True(onRect.xMax <= offRect.x, $"{on} {onRect} is not left of {off} {offRect}");
+    }
 }
