@@ -1,0 +1,99 @@
+using StateType = EventAsset.StateType;
+
+namespace Lamplit.EndToEnd.Tests.Progress;
+
+/// <summary>
+/// The scripted playthrough of the whole game in the repository: part 1 from the title's New game through case 1 and
+/// Oskar accused twice, quitting from the title; part 2 continuing on the same data through the note, the matches,
+/// the wick and the lamp to the credits. Played by the program headless, in English and with the Japanese files in place.
+/// </summary>
+public class WholeGamePlaythroughTests
+{
+    private static readonly (string Asset, StateType State)[] AfterPart1 =
+    [
+        ("case1_find_fault", StateType.Complete),
+        ("case2_talk_oskar", StateType.Complete),
+        ("case2_read_note", StateType.Active),
+        ("case3_relight", StateType.NonActive),
+        ("trust_oskar", StateType.Failed),
+    ];
+
+    private static readonly (string Asset, StateType State)[] End =
+    [
+        ("case1_dark_lamp", StateType.Complete), ("case1_arrival", StateType.Complete), ("case1_hear_mina", StateType.Complete),
+        ("case1_search_house", StateType.Complete), ("case1_examine_coat", StateType.Complete), ("case1_check_clock", StateType.Complete),
+        ("case1_read_logbook", StateType.Complete), ("case1_open_chest", StateType.Complete), ("case1_climb_tower", StateType.Complete),
+        ("case1_find_fault", StateType.Complete),
+        ("case2_missing_letter", StateType.Complete), ("case2_talk_oskar", StateType.Complete), ("case2_read_note", StateType.Complete),
+        ("case3_relight", StateType.Complete), ("case3_find_matches", StateType.Complete), ("case3_find_wick", StateType.Complete),
+        ("trust_oskar", StateType.Failed),
+    ];
+
+    // (item, count, ever held): the key went to the tower door, the wick and the matches to the lamp; the note is kept.
+    private static readonly (string Item, int Num, bool Possession)[] EndItems =
+    [
+        ("brass_key", 0, true), ("edgar_note", 1, true), ("matches", 0, true), ("spare_wick", 0, true),
+    ];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWholeGame_QuitAndContinuedOnce_WithTheFailedPath_EndsWithEveryCaseSolved(bool japanese)
+    {
+        var root = Repo.TempDir();
+        try
+        {
+            string content = Repo.Content;
+            if (japanese)
+            {
+                content = Path.Combine(root, "content");
+                CopyTree(Repo.Content, content);
+                File.Copy(Path.Combine(content, "Translation/ja/talk.csv"), Path.Combine(content, "Translation/talk.csv"), overwrite: true);
+                CopyTree(Path.Combine(content, "Translation/ja/font"), Path.Combine(content, "Translation/font"));
+            }
+            var data = Path.Combine(root, "data");
+            Play(content, data, "whole-1.txt", 7600, Path.Combine(root, "part1.log"));
+            Check(content, data, AfterPart1, []);
+            Play(content, data, "whole-2.txt", 4200, Path.Combine(root, "part2.log"));
+            Check(content, data, End, EndItems);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    private static void Play(string content, string data, string script, int frames, string log)
+    {
+        var run = ProgramRun.Of("--content", content, "--data-dir", data, "--headless", "--frames", frames.ToString(),
+            "--input", Path.Combine(Path.GetDirectoryName(Repo.Content)!, "playthroughs", script), "--log", log);
+        Assert.True(run.ExitCode == 0, run.Err);
+        var lines = File.ReadAllLines(log);
+        Assert.DoesNotContain(lines, l => l.Split(' ', 3)[1] == "error");
+        Assert.Contains(lines, l => l.EndsWith(" info UseItem", StringComparison.Ordinal));
+    }
+
+    // What the save file holds, read by a fresh game on the same folder.
+    private static void Check(string content, string data, (string Asset, StateType State)[] events, (string Item, int Num, bool Possession)[] items)
+    {
+        Assert.True(File.Exists(Path.Combine(data, SaveLibrary.DefaultFileName)));
+        var session = GameSession.Open(new GameSessionOptions { ContentDir = content, DataDir = data, Seed = 0, Configure = r => r.Log.Capture() });
+        session.LoadScene("Main");
+        var host = new HeadlessHost(session.Runtime);
+        host.Step();
+        SaveManager.Instance!.load();
+        Assert.Equal(events, events.Select(e => (e.Asset, session.Content.LoadAsset<EventAsset>($"events/{e.Asset}.yaml").stateType)));
+        Assert.Equal(items, items.Select(i =>
+        {
+            var a = session.Content.LoadAsset<ItemAsset>($"items/{i.Item}.yaml");
+            return (i.Item, a.num, a.possession);
+        }));
+        Assert.DoesNotContain(session.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
