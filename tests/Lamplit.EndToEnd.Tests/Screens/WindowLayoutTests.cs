@@ -38,4 +38,21 @@ public class WindowLayoutTests
         Assert.Equal(onRect.y, offRect.y);
         Assert.True(onRect.xMax <= offRect.x, $"{on} {onRect} is not left of {off} {offRect}");
     }
+
+    [Fact]
+    public void ACasePagesDescriptionBreaksItsLinesOnlyBetweenSentences()
+    {
+        // The page wraps the description to its own width; a line break written in mid-sentence leaves a ragged
+        // half-empty line there.
+        var host = DemoSession.Open(Repo.Content);
+        var cases = host.Runtime.FindFirstObjectOfType<CaseUIScript>(includeInactive: true)!.caseEventSOs;
+        Assert.NotEmpty(cases);
+        foreach (var c in cases)
+        {
+            var lines = c.description.Split('\n');
+            foreach (var line in lines[..^1])
+                Assert.True(line.TrimEnd().EndsWith('.') || line.TrimEnd().EndsWith('?') || line.TrimEnd().EndsWith('!'),
+                    $"case '{c.eventName}': its description breaks its line in mid-sentence after \"{line}\"");
+        }
+    }
 }
