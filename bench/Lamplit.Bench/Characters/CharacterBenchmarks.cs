@@ -14,7 +14,7 @@ public class CharacterImportBenchmark
     private string path = "";
 
     [GlobalSetup]
-    public void Setup() => path = Path.Combine(MainSceneFrameBenchmark.RepoContent(), "characters", "mina.glb");
+    public void Setup() => path = Path.Combine(BenchGame.RepoContent(), "characters", "mina.glb");
 
     [Benchmark]
     public ModelAsset ImportMina() => GltfImporter.Load("characters/mina.glb", path, static _ => { });
@@ -40,16 +40,14 @@ public class CharacterFrameBenchmark
     private Animator[] animators = [];
     private SpringBone[] springs = [];
     private SkinnedMeshRenderer[] skins = [];
-    private string dir = "";
+    private BenchGame game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var content = MainSceneFrameBenchmark.RepoContent();
-        dir = Directory.CreateTempSubdirectory("lamplit-bench-characters").FullName;
-        var session = GameSession.Open(new GameSessionOptions { ContentDir = content, DataDir = dir, Seed = 0 });
-        session.LoadScene("OskarCloseUp");
-        host = new HeadlessHost(session.Runtime);
+        game = new BenchGame("characters", "OskarCloseUp");
+        host = game.Host;
+        var session = game.Session;
         host.Run(120); // Oskar shown, both idling, Mina's look-at fully on
         animators = session.Runtime.FindObjectsOfType<Animator>().Where(a => a.IsActiveAndEnabled).ToArray();
         springs = session.Runtime.FindObjectsOfType<SpringBone>().ToArray();
@@ -76,9 +74,5 @@ public class CharacterFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.End();
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Cleanup() => game.Dispose();
 }

@@ -27,7 +27,7 @@ public class SceneScalingBenchmark
     }
 
     private HeadlessHost host = null!;
-    private string dataDir = "";
+    private BenchGame game = null!;
 
     /// <summary>Characters and inert objects: one grows while the other stays at the scene's own.</summary>
     public static IEnumerable<string> Cases => ["chars 1, inert 0", "chars 4, inert 0", "chars 16, inert 0", "chars 64, inert 0",
@@ -42,10 +42,13 @@ public class SceneScalingBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("lamplit-bench-scaling").FullName;
-        var session = GameSession.Open(new GameSessionOptions { ContentDir = MainSceneFrameBenchmark.RepoContent(), DataDir = dataDir, Seed = 0 });
-        session.LoadScene("Main");
-        var rt = session.Runtime;
+        game = new BenchGame("scaling", prepare: AddCharactersAndInertObjects);
+        host = game.Host;
+        host.Run(300);
+    }
+
+    private void AddCharactersAndInertObjects(Runtime rt)
+    {
         var mina = rt.FindObject("Mina") ?? throw new InvalidOperationException("Mina is not in the Main scene");
         for (int i = 1; i < Characters; i++)
         {
@@ -59,8 +62,6 @@ public class SceneScalingBenchmark
             if (i % 100 == 0) parent = scene.CreateObject($"Inert{i / 100}");
             scene.CreateObject($"inert{i}", parent!.Transform);
         }
-        host = new HeadlessHost(rt);
-        host.Run(300);
     }
 
     [Benchmark]
@@ -81,9 +82,5 @@ public class SceneScalingBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.End();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Cleanup() => game.Dispose();
 }

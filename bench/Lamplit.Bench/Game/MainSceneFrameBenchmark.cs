@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
@@ -25,24 +24,14 @@ public class MainSceneFrameBenchmark
             .WithLaunchCount(1).WithWarmupCount(5).WithIterationCount(20).WithInvocationCount(20_000).WithUnrollFactor(1));
     }
 
+    private BenchGame game = null!;
     private HeadlessHost host = null!;
-    private string dataDir = "";
-
-    internal static string RepoContent([CallerFilePath] string here = "")
-    {
-        foreach (var start in new[] { Path.GetDirectoryName(here), AppContext.BaseDirectory })
-            for (var d = start is null ? null : new DirectoryInfo(start); d is not null; d = d.Parent)
-                if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("the repository's content folder was not found above the benchmark");
-    }
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("lamplit-bench-main").FullName;
-        var session = GameSession.Open(new GameSessionOptions { ContentDir = RepoContent(), DataDir = dataDir, Seed = 0 });
-        session.LoadScene("Main");
-        host = new HeadlessHost(session.Runtime);
+        game = new BenchGame("main");
+        host = game.Host;
         host.Run(600); // past the opening fade and the first typed line
     }
 
@@ -50,9 +39,5 @@ public class MainSceneFrameBenchmark
     public void Frame() => host.Step();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.End();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Cleanup() => game.Dispose();
 }

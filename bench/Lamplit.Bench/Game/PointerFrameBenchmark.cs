@@ -25,7 +25,7 @@ public class PointerFrameBenchmark
     }
 
     private HeadlessHost host = null!;
-    private string dataDir = "";
+    private BenchGame game = null!;
     private LookGameRaycast raycaster = null!;
     private Vector2 coat, clock;
     private bool flip;
@@ -33,10 +33,8 @@ public class PointerFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("lamplit-bench-pointer").FullName;
-        var session = GameSession.Open(new GameSessionOptions { ContentDir = MainSceneFrameBenchmark.RepoContent(), DataDir = dataDir, Seed = 0 });
-        session.LoadScene("Main");
-        host = new HeadlessHost(session.Runtime);
+        game = new BenchGame("pointer");
+        host = game.Host;
         // New game on the title, then on until the loading screen has gone and the opening talk is up.
         host.Input.Click(120, new Vector2(640, 427));
         host.Run(600);
@@ -82,9 +80,5 @@ public class PointerFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.End();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Cleanup() => game.Dispose();
 }
