@@ -107,13 +107,7 @@ public static class Cli
 
     private static int Guids(string? contentDir, bool check, ContentTypeCatalogue types, TextWriter stdout)
     {
-        string dir;
-        if (contentDir is not null)
-        {
-            dir = Path.GetFullPath(contentDir);
-            if (!Directory.Exists(dir)) throw new UserError($"content folder '{contentDir}' not found");
-        }
-        else dir = ContentLocator.Find() ?? throw new UserError("no content folder found; give one with --content DIR");
+        string dir = GameRun.ResolveContent(contentDir);
         var report = GuidFiller.Run(dir, write: !check, types);
         stdout.Write(report.ToText());
         if (report.HasProblems) return 1;
