@@ -81,6 +81,12 @@ public sealed class DesktopHost
     /// <summary>Told when the window is open and when the first frame has been drawn and shown (start-up timings).</summary>
     public Action<string>? StartStage { get; set; }
 
+    /// <summary>
+    /// With <see cref="StartStage"/>: told, after each stage, what it spent its time on (what, milliseconds, how
+    /// many times), such as the textures decoded or the shaders compiled.
+    /// </summary>
+    public Action<string, double, int>? StartPart { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -118,7 +124,10 @@ public sealed class DesktopHost
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (StartStage is not null) StartCosts.Start();
+        // The textures are decoded and their mipmaps made on workers while the window opens.
+        TextureImages.Shared.PrepareAhead(Runtime);
+        using (StartCosts.Begin(StartCost.Window, gpu: false)) Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
@@ -138,6 +147,7 @@ public sealed class DesktopHost
             foreach (var m in Modules) Guard(m, "init", Runtime, static (m, rt) => m.Init(rt));
             foreach (var l in sorted) Guard(l, "init", Runtime, static (l, rt) => l.Init(rt));
             StartStage?.Invoke("the window open");
+            ReportStartCosts();
 
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -154,8 +164,13 @@ public sealed class DesktopHost
                 ReportScreen();
                 bool counted = FramesRun - run.Start >= AllocationWarmUpFrames;
                 long before = counted ? GC.GetAllocatedBytesForCurrentThread() : 0;
-                Runtime.RunFrame(run.DeltaTime, poll, render);
-                if (FramesRun == run.Start + 1) StartStage?.Invoke("the first frame drawn");
+                using (StartCosts.Begin(StartCost.FirstStep, gpu: false)) Runtime.RunFrame(run.DeltaTime, poll, render);
+                if (FramesRun == run.Start + 1 && StartCosts.On)
+                {
+                    StartStage?.Invoke("the first frame drawn");
+                    ReportStartCosts();
+                    StartCosts.Stop();
+                }
                 if (counted)
                 {
                     AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -174,6 +189,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            StartCosts.Stop();
             // Savers finish their writes before the window and devices go away.
             try { Runtime.NotifyQuitting(); }
             catch (Exception e) { Runtime.Log.Error($"quitting: {e.GetType().Name}: {e.Message}"); }
@@ -208,11 +224,13 @@ public sealed class DesktopHost
         // A low-resolution look may have the scene drawn small and stretched back with hard pixels.
         var (sw, sh, stretch) = Runtime.GetService<PostPasses>() is { } passes ? passes.SceneSizeFor(rw, rh) : (rw, rh, PostFilter.Linear);
         targets!.Ensure(sw, sh);
-        renderer!.DrawTextureCameras(Runtime);
-        frame.Camera = renderer.Draw(Runtime, targets.Current, out var view, drawWorldLayers);
+        using (StartCosts.Begin(StartCost.TextureCameras)) renderer!.DrawTextureCameras(Runtime);
+        Camera3D view;
+        using (StartCosts.Begin(StartCost.SceneDraw)) frame.Camera = renderer.Draw(Runtime, targets.Current, out view, drawWorldLayers);
         frame.View = view;
         frame.ScreenDraw = null;
         long postStart = postTiming.Begin();
+        var post = StartCosts.Begin(StartCost.PostPasses);
         DrawStageLayers(DrawStage.Post);
         if (sw != rw || sh != rh)
             Raylib_cs.Raylib.SetTextureFilter(targets.Current.Texture, stretch == PostFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
@@ -222,10 +240,42 @@ public sealed class DesktopHost
         if (frame.ScreenDraw is { } draw) draw(targets.Current, w, h);
         else FrameContext.DrawTarget(targets.Current, w, h);
         postTiming.End(postStart);
-        DrawStageLayers(DrawStage.Overlay);
+        post.Dispose();
+        using (StartCosts.Begin(StartCost.Overlay)) DrawStageLayers(DrawStage.Overlay);
         if (shotPath is not null) run.ShotOk = Capture(shotPath);
-        Raylib_cs.Raylib.EndDrawing();
+        using (StartCosts.Begin(StartCost.Present)) Raylib_cs.Raylib.EndDrawing();
     }
+
+    // What the stage just ended spent its time on, then measuring from zero for the next.
+    private void ReportStartCosts()
+    {
+        if (!StartCosts.On) return;
+        if (StartPart is { } part)
+            foreach (var cost in Enum.GetValues<StartCost>())
+                if (StartCosts.Times(cost) > 0) part(CostName(cost), StartCosts.Milliseconds(cost), StartCosts.Times(cost));
+        StartCosts.Start();
+    }
+
+    private static string CostName(StartCost cost) => cost switch
+    {
+        StartCost.Window => "window and GL context",
+        StartCost.AudioDevice => "audio device opened",
+        StartCost.ShaderCompile => "shaders compiled",
+        StartCost.RenderTargets => "render targets made",
+        StartCost.TextureDecode => "textures decoded, with their mipmaps made, on the frame thread",
+        StartCost.TextureWait => "waited for textures decoded ahead",
+        StartCost.TextureUpload => "textures uploaded with their mipmaps",
+        StartCost.MeshUpload => "meshes uploaded",
+        StartCost.SkinSetup => "skinned meshes set up",
+        StartCost.GlyphPages => "glyphs rasterised onto atlas pages",
+        StartCost.FirstStep => "game logic",
+        StartCost.TextureCameras => "camera textures drawn",
+        StartCost.SceneDraw => "scene drawn (shadow map and view)",
+        StartCost.PostPasses => "post passes",
+        StartCost.Overlay => "UI and screen texts drawn",
+        StartCost.Present => "frame shown",
+        _ => cost.ToString(),
+    };
 
     private void DrawStageLayers(DrawStage stage)
     {

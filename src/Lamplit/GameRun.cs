@@ -81,7 +81,7 @@ internal static class GameRun
 
         // LAMPLIT_UNCAPPED=1 lifts the 60 fps cap, for measuring frames against the floor (bench/floor-ratio.sh).
         var desktopOptions = Environment.GetEnvironmentVariable("LAMPLIT_UNCAPPED") is { Length: > 0 } ? new DesktopHostOptions { TargetFps = 0 } : null;
-        var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : timings.Mark };
+        var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : timings.Mark, StartPart = timings is null ? null : timings.Part };
         bool shotOk;
         try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
         catch (WindowUnavailableException e) { throw new UserError(e.Message); }

@@ -4,7 +4,8 @@ namespace Lamplit;
 
 /// <summary>
 /// With --timings, one line per start-up stage on standard output: the time since the process started and the
-/// time the stage itself took ("lamplit: start: scene 'Main' loaded at 243 ms (+180 ms)").
+/// time the stage itself took ("lamplit: start: scene 'Main' loaded at 243 ms (+180 ms)"), and under a stage the
+/// parts of it that were measured.
 /// </summary>
 internal sealed class StartTimings
 {
@@ -24,4 +25,8 @@ internal sealed class StartTimings
         output.WriteLine(FormattableString.Invariant($"lamplit: start: {stage} at {at:0} ms (+{at - last:0} ms)"));
         last = at;
     }
+
+    /// <summary>What the stage just marked spent its time on: "lamplit: start:   textures decoded 12 ms (31 times)".</summary>
+    public void Part(string what, double milliseconds, int times) =>
+        output.WriteLine(FormattableString.Invariant($"lamplit: start:   {what} {milliseconds:0.0} ms") + (times > 1 ? $" ({times} times)" : ""));
 }

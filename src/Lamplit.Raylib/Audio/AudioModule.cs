@@ -17,7 +17,7 @@ internal sealed class AudioModule : IHostModule
         // raylib and the system's sound libraries report a missing device on the console themselves; the game's
         // log says it once instead.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        QuietStderr.Run(Raylib_cs.Raylib.InitAudioDevice);
+        using (StartCosts.Begin(StartCost.AudioDevice, gpu: false)) QuietStderr.Run(Raylib_cs.Raylib.InitAudioDevice);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         opened = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!opened)

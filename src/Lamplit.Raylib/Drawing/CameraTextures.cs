@@ -25,6 +25,7 @@ internal sealed class CameraTextures
         if (e.Target.Id == 0 || e.Target.Texture.Width != w || e.Target.Texture.Height != h)
         {
             if (e.Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(e.Target);
+            using var cost = StartCosts.Begin(StartCost.RenderTargets);
             e.Target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
             e.Drawn = false;
         }

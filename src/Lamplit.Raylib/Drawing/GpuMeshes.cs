@@ -33,6 +33,7 @@ internal sealed unsafe class GpuMeshes
         if (e.Version != mesh.Version)
         {
             if (e.Valid) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
+            using var cost = StartCosts.Begin(StartCost.MeshUpload);
             var data = MeshData.FromEngine(mesh);
             e.Valid = data.Indices.Count >= 3;
             if (e.Valid) e.Mesh = Upload(data);

@@ -46,6 +46,7 @@ internal sealed unsafe class GpuSkins
         if (!ReferenceEquals(e.Source, mesh) || e.Version != mesh.Version)
         {
             if (e.Valid) Raylib_cs.Raylib.UnloadMesh(e.Mesh);
+            using var cost = StartCosts.Begin(StartCost.SkinSetup);
             var data = MeshData.FromEngine(mesh);
             e.Valid = data.Indices.Count >= 3;
             e.Map = data.VertexCount <= ushort.MaxValue ? null : data.Indices.ToArray();

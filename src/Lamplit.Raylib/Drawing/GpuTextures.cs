@@ -5,7 +5,7 @@ using EngineTexture = Lamplit.Engine.Texture;
 
 namespace Lamplit.Raylib;
 
-/// <summary>GPU copies of textures: loaded from their file or pixels when first drawn, again after their version changes.</summary>
+/// <summary>GPU copies of textures, with their mipmaps: uploaded when first drawn, again after their version changes.</summary>
 internal sealed unsafe class GpuTextures
 {
     private readonly ConditionalWeakTable<EngineTexture, Entry> cache = new();
@@ -53,40 +53,26 @@ internal sealed unsafe class GpuTextures
         return e.Gpu;
     }
 
+    // The pixels come with their mipmaps made once on the CPU (often ahead, on a worker): the GPU is only given them.
     private bool Load(EngineTexture t, out Texture2D gpu)
     {
         gpu = default;
-        if (t.Pixels is { } px && t.Width > 0 && t.Height > 0)
+        var image = TextureImages.Shared.Take(t);
+        if (image.Levels is not { } levels)
         {
-            fixed (byte* p = px)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
-            }
-        }
-        else if (t.EncodedData is { } bytes)
-        {
-            var img = Raylib_cs.Raylib.LoadImageFromMemory(t.EncodedType, bytes);
-            if (img.Data != null)
-            {
-                gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
-                Raylib_cs.Raylib.UnloadImage(img);
-                if (gpu.Id != 0) { t.Width = gpu.Width; t.Height = gpu.Height; }
-            }
-        }
-        else if (t.FilePath is { } path)
-        {
-            if (!File.Exists(path)) { log.Warning($"texture '{t.Name}': file not found: {path}"); return false; }
-            gpu = Raylib_cs.Raylib.LoadTexture(path);
-            if (gpu.Id != 0) { t.Width = gpu.Width; t.Height = gpu.Height; }
-        }
-        else
-        {
-            log.Warning($"texture '{t.Name}' has neither pixels nor a file");
+            log.Warning(image.Error ?? $"texture '{t.Name}' could not be loaded");
             return false;
         }
-        if (gpu.Id == 0) { log.Warning($"texture '{t.Name}' could not be loaded"); return false; }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+        using (StartCosts.Begin(StartCost.TextureUpload))
+        {
+            fixed (byte* p = levels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = image.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            }
+        }
+        if (gpu.Id == 0) { log.Warning($"texture '{t.Name}' could not be uploaded to the GPU"); return false; }
+        t.Width = gpu.Width; t.Height = gpu.Height;
         Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         return true;
     }

@@ -97,7 +97,7 @@ internal sealed class LitShader
 
     public void Init()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        using (StartCosts.Begin(StartCost.ShaderCompile)) Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
         lightDirLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDir");
         lightColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
         ambientLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambient");

@@ -17,6 +17,7 @@ internal sealed class RenderTargets
         width = Math.Max(1, width); height = Math.Max(1, height);
         if (loaded && a.Texture.Width == width && a.Texture.Height == height) return;
         Unload();
+        using var cost = StartCosts.Begin(StartCost.RenderTargets);
         a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         loaded = true;

@@ -48,10 +48,10 @@ internal sealed class ShadowMap
 
     public bool Init()
     {
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        using (StartCosts.Begin(StartCost.ShaderCompile)) shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return false;
         lightVPLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "lightVP");
-        target = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
+        using (StartCosts.Begin(StartCost.RenderTargets)) target = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
         Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader;

@@ -145,7 +145,8 @@ internal sealed class PostPassLayer : IDrawLayer
     private Shader? ShaderFor(PostPass pass, string source)
     {
         if (shaders.TryGetValue(source, out var known)) return known;
-        var s = Raylib_cs.Raylib.LoadShaderFromMemory(null!, source);
+        Shader s;
+        using (StartCosts.Begin(StartCost.ShaderCompile)) s = Raylib_cs.Raylib.LoadShaderFromMemory(null!, source);
         Shader? result = s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() ? s : null;
         if (result is null) log?.Error($"post pass '{pass.Name}': its shader did not compile (the log above has the driver's message); the pass copies its image instead");
         shaders[source] = result;
@@ -156,7 +157,10 @@ internal sealed class PostPassLayer : IDrawLayer
     private RenderTexture2D NextTarget(int w, int h)
     {
         if (!sized.TryGetValue((w, h), out var pair))
+        {
+            using var cost = StartCosts.Begin(StartCost.RenderTargets);
             pair = (Raylib_cs.Raylib.LoadRenderTexture(w, h), Raylib_cs.Raylib.LoadRenderTexture(w, h), false);
+        }
         var next = pair.UseB ? pair.B : pair.A;
         sized[(w, h)] = pair with { UseB = !pair.UseB };
         return next;

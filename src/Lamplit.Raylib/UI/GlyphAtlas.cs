@@ -84,6 +84,7 @@ public sealed unsafe class GlyphAtlas
     private bool Add(List<int> codepoints)
     {
         if (codepoints.Count == 0) return true;
+        using var cost = StartCosts.Begin(StartCost.GlyphPages);
         long start = Stopwatch.GetTimestamp();
         var cps = codepoints.ToArray();
         GlyphInfo* info;
