@@ -91,6 +91,9 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The canvas-unit rectangle of <paramref name="t"/> on a screen of the given size, and the screen pixels per canvas unit there.</summary>
+    public static Rect CanvasRectOf(Transform t, int screenWidth, int screenHeight, out float scale) => Compute(t, screenWidth, screenHeight, out scale);
+
     /// <summary>The canvas-unit rectangle of <paramref name="t"/>, and the scale of its root canvas.</summary>
     internal static Rect Compute(Transform t, int screenW, int screenH, out float scale)
     {

@@ -4,7 +4,7 @@ using StateType = EventAsset.StateType;
 /// <summary>
 /// What only the whole content shows, checked over loaded scenes whose objects remember where they were written
 /// (<see cref="ContentPlaces"/>): talk messages that no talk script defines, events nothing can move, items that
-/// are needed but never given, and talk lines (authored or translated) too long for the talk window.
+/// are needed but never given, and texts (authored or translated) too long for their boxes (<see cref="TextFitRule"/>).
 /// </summary>
 public sealed class ContentRules(ContentPlaces places, ContentCheckReport report)
 {
@@ -13,9 +13,7 @@ public sealed class ContentRules(ContentPlaces places, ContentCheckReport report
     private readonly HashSet<string> moved = new(StringComparer.Ordinal);
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
     private readonly List<(ItemAsset Item, object Owner, string Field, int Index, string What)> needed = new();
-    private readonly List<(SubTalk Line, TalkUIScript Window)> subTalks = new();
-    private readonly List<(TalkObject Line, TalkUIScript Window)> talkLines = new();
-    private readonly Dictionary<TalkUIScript, Runtime> runtimes = new();
+    private readonly TextFitRule fit = new(places, report);
 
     /// <summary>Checks one loaded scene; call <see cref="Finish"/> once every scene has been checked.</summary>
     public void CheckScene(Scene scene, Runtime runtime)
@@ -24,9 +22,8 @@ public sealed class ContentRules(ContentPlaces places, ContentCheckReport report
         var messages = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in objects)
             foreach (var t in o.GetComponents<MyTalkCommands>()) messages.Add(t.message);
-        var window = objects.SelectMany(o => o.GetComponents<TalkUIScript>()).FirstOrDefault(w => w.TalkText.Alive());
         var memos = new HashSet<MemoAsset>();
-        if (window is not null) runtimes[window] = runtime;
+        fit.CollectScene(scene, runtime);
 
         foreach (var o in objects)
             foreach (var c in o.Components)
@@ -63,14 +60,6 @@ public sealed class ContentRules(ContentPlaces places, ContentCheckReport report
                         break;
                     case IfItemComponet ifc:
                         if (ifc.itemSO.Alive()) needed.Add((ifc.itemSO, ifc, "itemSO", -1, "a condition on it"));
-                        break;
-                    case MySubCommands sub when window is not null:
-                        foreach (var step in sub.subCommandBases)
-                            if (step is SubTalk line) subTalks.Add((line, window));
-                        break;
-                    case MyTalk talk when window is not null:
-                        foreach (var line in talk.talkObjects)
-                            if (line is { talkType: TalkObject.TalkType.TA }) talkLines.Add((line, window));
                         break;
                 }
             }
@@ -109,7 +98,7 @@ public sealed class ContentRules(ContentPlaces places, ContentCheckReport report
         AddEvent(e.parentEvent);
     }
 
-    /// <summary>Checks what needs every scene: events that nothing moves, items never given, and the talk lines' lengths.</summary>
+    /// <summary>Checks what needs every scene: events that nothing moves, items never given, and the texts' fit.</summary>
     public void Finish(IReadOnlyDictionary<string, List<TranslationRow>> translations, Func<string, IReadOnlyList<Font>> fontsOf)
     {
         foreach (var e in events.Values)
@@ -127,22 +116,7 @@ public sealed class ContentRules(ContentPlaces places, ContentCheckReport report
                 "put the item on an object (RayCastItemObject.itemSO), give it as a follow-up (mainEvents itemSO), or give it an initialNum");
         }
 
-        var rowsById = new Dictionary<string, List<TranslationRow>>(StringComparer.Ordinal);
-        foreach (var rows in translations.Values)
-            foreach (var r in rows)
-            {
-                if (!rowsById.TryGetValue(r.Id, out var l)) rowsById[r.Id] = l = new();
-                l.Add(r);
-            }
-        foreach (var (line, window) in subTalks)
-        {
-            Fits(window, line.talk, [], () => Place(line, "talk"));
-            if (rowsById.TryGetValue(line.guid, out var rows))
-                foreach (var r in rows)
-                    if (r.Texts.Length > 0 && r.Texts[0] != "-" && r.Texts[0].Length > 0)
-                        Fits(window, r.Texts[0].Replace("<LF>", "\n", StringComparison.Ordinal), fontsOf(r.File), () => new ContentPlace(r.File, r.Line, 1));
-        }
-        foreach (var (line, window) in talkLines) Fits(window, line.talk, [], () => Place(line, "talk"));
+        fit.Measure(translations, fontsOf);
     }
 
     private bool Reachable(EventAsset e, HashSet<EventAsset> visiting)
@@ -152,30 +126,6 @@ public sealed class ContentRules(ContentPlaces places, ContentCheckReport report
         foreach (var child in e.coEventList)
             if (child.Alive() && Reachable(child, visiting)) return true;
         return false;
-    }
-
-    private void Fits(TalkUIScript window, string text, IReadOnlyList<Font> extraFonts, Func<ContentPlace> where)
-    {
-        var label = window.TalkText!;
-        var rect = label.RectTransform?.CanvasRect ?? default;
-        if (rect.width <= 0 || rect.height <= 0 || string.IsNullOrEmpty(text)) return;
-        var fallbacks = runtimes.TryGetValue(window, out var rt) ? UIFonts.For(rt).Fallbacks : null;
-        var before = label.text;
-        int added = 0;
-        try
-        {
-            if (fallbacks is not null) foreach (var f in extraFonts) { fallbacks.Add(f); added++; }
-            label.text = text;
-            var layout = label.GetLayout(rect.width, rect.height);
-            if (layout.Height > rect.height + 0.5f || layout.Width > rect.width + 0.5f)
-                report.Error(where(), $"this talk line takes {layout.LineCount} line(s), {layout.Width:0} x {layout.Height:0}, in a talk window of {rect.width:0} x {rect.height:0}; it spills out of the window",
-                    "shorten the line or split it into two talk lines");
-        }
-        finally
-        {
-            label.text = before;
-            if (fallbacks is not null) fallbacks.RemoveRange(fallbacks.Count - added, added);
-        }
     }
 
     private string Key(DataAsset a) => places.Of(a)?.File ?? a.Name;
