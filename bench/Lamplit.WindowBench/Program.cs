@@ -7,12 +7,16 @@ using Raylib_cs;
 //   glyphs FONT   the cost of the next new character with 190, 2,190 and 4,190 seen: the glyph atlas adding one,
 //                 against rasterising the whole font again with one more (what the window did before the atlas)
 //   floor CONTENT [SCENE] [FRAMES]   the scene's mesh draws by bare raylib calls, uncapped (see Floor)
+//   switch CONTENT [FROM] [TO] [SWITCHES]   the frames of scene switches made by the game's load command (see Switch)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length >= 2 && args[0] == "switch")
+    return Switch.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? args[3] : "Credits",
+        args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 3);
 if (args.Length >= 2 && args[0] == "floor")
     return Floor.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
 if (args.Length < 2 || args[0] != "glyphs")
 {
-    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES]");
+    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES] | switch CONTENT [FROM] [TO] [SWITCHES]");
     return 2;
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

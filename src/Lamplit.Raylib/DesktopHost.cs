@@ -52,6 +52,8 @@ public sealed class DesktopHost
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
         Runtime = runtime;
+        // Frames go on while a scene is built in the background, so the loading screen moves.
+        runtime.WaitForBackgroundLoads = false;
         poll = state =>
         {
             input.Poll(state, Runtime.Time.FrameCount);

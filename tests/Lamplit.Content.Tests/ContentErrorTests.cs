@@ -123,8 +123,10 @@ public class ContentErrorTests
         host.Step();
         var before = host.Runtime.Scenes.ToArray();
         Assert.Throws<ContentException>(() => host.Runtime.LoadScene("bad"));
-        Assert.Throws<ContentException>(() => host.Runtime.LoadSceneInBackground("bad"));
+        var op = host.Runtime.LoadSceneInBackground("bad");
         host.Step();
+        Assert.IsType<ContentException>(op.Error);
+        Assert.False(op.IsDone);
         Assert.Equal(before, host.Runtime.Scenes);
         Assert.NotNull(host.Runtime.FindObject("Keep"));
         Assert.Null(host.Runtime.FindObject("New"));

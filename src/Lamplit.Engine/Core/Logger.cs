@@ -14,6 +14,8 @@ public sealed class Logger
     private List<LogEntry>? captured;
     private readonly Func<long> frame;
     private long lastFrame = long.MinValue;
+    // Set on a worker's flow of execution: its entries are held back and written later by the frame thread.
+    private readonly AsyncLocal<List<(LogLevel Level, string Text)>?> heldBack = new();
 
     /// <summary>Creates a log whose entries carry the frame number given by <paramref name="frame"/>.</summary>
     public Logger(Func<long> frame) => this.frame = frame;
@@ -37,9 +39,29 @@ public sealed class Logger
     /// <summary>A copy of the entries kept since <see cref="Capture"/>.</summary>
     public IReadOnlyList<LogEntry> Entries { get { lock (gate) return captured is null ? [] : captured.ToArray(); } }
 
+    /// <summary>
+    /// From here on in this flow of execution (a worker's), entries go into <paramref name="into"/> instead of the
+    /// log, for <see cref="WriteHeldBack"/> to write on the frame thread: their frames and their order among the
+    /// frame thread's entries then do not depend on how fast the worker ran.
+    /// </summary>
+    internal void HoldBackHere(List<(LogLevel Level, string Text)> into) => heldBack.Value = into;
+
+    /// <summary>Writes the entries held back in <paramref name="entries"/>, in the order they were made.</summary>
+    internal void WriteHeldBack(List<(LogLevel Level, string Text)> entries)
+    {
+        (LogLevel Level, string Text)[] copy;
+        lock (entries) copy = entries.ToArray();
+        foreach (var (level, text) in copy) Write(level, text);
+    }
+
     /// <summary>Writes an entry.</summary>
     public void Write(LogLevel level, string text)
     {
+        if (heldBack.Value is { } held)
+        {
+            lock (held) held.Add((level, text));
+            return;
+        }
         lock (gate)
         {
             // Another thread may have stamped and written an entry of a later frame in between; never go back.

@@ -6,7 +6,8 @@ namespace Lamplit.Engine;
 /// </summary>
 /// <remarks>
 /// Frame order, as run by <see cref="Step"/>:
-/// 1. time advances (the first frame is 1) and a background scene load that is ready is applied;
+/// 1. time advances (the first frame is 1) and a background scene load whose worker has finished is applied (the
+///    old scenes end and the new one starts), or its failure reported;
 /// 2. input poll (the host's callback fills <see cref="Input"/>);
 /// 3. start hooks of behaviours enabled since the last frame, then physics steps due (every 0.02 s of game
 ///    time; none, one or several per frame);
@@ -133,15 +134,40 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// Loads a scene by name in the background: the new scene is read now, and at the start of the next frame the
-    /// old scenes end and the new one starts. Frame tasks may yield the returned condition to wait for it.
+    /// Loads a scene by name in the background: a worker reads and builds the new scene (no hook runs there) while
+    /// frames go on; at the start of the first frame after it has finished, the old scenes end and the new one
+    /// starts on the frame thread. Frame tasks may yield the returned condition to wait for it. A scene that cannot
+    /// be built leaves the old scenes as they are and ends the operation with its <see cref="SceneLoadOperation.Error"/>.
+    /// What the worker logs is written on the frame thread when the load ends. A second call before the first has
+    /// ended replaces it: the first one's scene is never started and its operation never ends.
     /// </summary>
+    /// <remarks>
+    /// With <see cref="WaitForBackgroundLoads"/> (the default) the frame that started the load waits at its end for
+    /// the worker, so the new scene starts at the start of the next frame however fast the worker was.
+    /// </remarks>
     public SceneLoadOperation LoadSceneInBackground(string name)
     {
+        var source = SceneSource ?? throw new InvalidOperationException($"cannot load scene '{name}': no scene source is set");
         var op = new SceneLoadOperation(name);
-        pendingLoad = new PendingSceneLoad(BuildScene(name), op);
+        var held = new List<(LogLevel, string)>();
+        var work = Task.Run(() =>
+        {
+            Log.HoldBackHere(held);
+            return source.LoadScene(name, this);
+        });
+        pendingLoad = new PendingSceneLoad(work, op, held);
         return op;
     }
+
+    /// <summary>
+    /// Whether a frame that starts a background scene load waits at its end for the worker to finish (true, the
+    /// default: headless runs and tests then do the same thing every time). The window turns it off, so that frames
+    /// go on (the loading screen moves) while the scene is built.
+    /// </summary>
+    public bool WaitForBackgroundLoads { get; set; } = true;
+
+    /// <summary>The background scene load under way (not yet ended), or null.</summary>
+    public SceneLoadOperation? SceneLoading => pendingLoad?.Operation;
 
     private Scene BuildScene(string name)
     {
@@ -339,13 +365,7 @@ public sealed class Runtime
         Time.DeltaTime = deltaTime;
         Time.Time += deltaTime;
 
-        if (pendingLoad is { } load)
-        {
-            pendingLoad = null;
-            UnloadAll();
-            AddScene(load.Scene);
-            load.Operation.IsDone = true;
-        }
+        if (pendingLoad is { } load && (load.Work.IsCompleted || WaitForBackgroundLoads)) ApplyBackgroundLoad(load);
 
         Input.BeginFrame();
         poll?.Invoke(Input);
@@ -382,9 +402,29 @@ public sealed class Runtime
         finally { EndFrame(); }
     }
 
-    /// <summary>Runs the destroy queue; hosts call it after rendering the frame.</summary>
+    private void ApplyBackgroundLoad(PendingSceneLoad load)
+    {
+        pendingLoad = null;
+        Scene? scene = null;
+        Exception? error = null;
+        try { scene = load.Work.GetAwaiter().GetResult(); }
+        catch (Exception e) { error = e; }
+        Log.WriteHeldBack(load.Held);
+        if (scene is not null)
+        {
+            UnloadAll();
+            AddScene(scene);
+        }
+        load.Operation.End(error);
+    }
+
+    /// <summary>
+    /// Runs the destroy queue; hosts call it after rendering the frame. With <see cref="WaitForBackgroundLoads"/>
+    /// it first waits for a background scene load's worker.
+    /// </summary>
     public void EndFrame()
     {
+        if (WaitForBackgroundLoads && pendingLoad is { Work: var work }) ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
         while (destroyQueue.Count > 0)
         {
             var batch = destroyQueue.ToArray();
@@ -431,5 +471,5 @@ public sealed class Runtime
         deadBehaviours = 0;
     }
 
-    private sealed record PendingSceneLoad(Scene Scene, SceneLoadOperation Operation);
+    private sealed record PendingSceneLoad(Task<Scene> Work, SceneLoadOperation Operation, List<(LogLevel, string)> Held);
 }

@@ -31,6 +31,9 @@ public class LoadUIScript : SingletonBehaviour<LoadUIScript>
         // A failing callback must not leave the screen up for good: it is logged and the sequence goes on.
         try { action?.Invoke(); }
         catch (Exception e) { Log.Error($"LoadUIScript: the loading callback failed: {e.GetType().Name}: {e.Message}"); }
+        // A scene the callback began to load replaces this one once it is built: the screen stays up until then
+        // (this task ends with the old scene), or until the load fails and the screen hides as usual.
+        if (Runtime.SceneLoading is { } loading) yield return loading;
         yield return new WaitSeconds(waitTime);
         if (loadUIObject.Alive()) loadUIObject.SetActive(false);
         yield return null;
