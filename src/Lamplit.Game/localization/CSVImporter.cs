@@ -4,7 +4,10 @@ using System.Text.Unicode;
 
 /// <summary>
 /// The translation table: rows of the CSV files in <see cref="folder"/> (under the game-data folder), keyed by the
-/// guid of the text's owner. Filled once when the single instance is created; later lookups only read it.
+/// guid of the text's owner. Filled when the single instance is created; later lookups only read it. The files are
+/// those of the language chosen on the scene's <see cref="OptionLanguage"/>, when it has one (see
+/// <see cref="OptionLanguage.FolderFor"/>); a scene load after the choice changed fills the table again from the
+/// new language's folder, and has the font bundle on the same object load that language's fonts.
 /// </summary>
 /// <remarks>
 /// File format: UTF-8 (a leading byte-order mark is skipped), one row a line (LF, CR LF or CR), every comma
@@ -26,21 +29,53 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
     public string folder = "Translation";
     public string[] fileNames = [];
 
+    /// <summary>The folder the table was last read from.</summary>
+    public string loadedFolder { get; private set; } = "";
+
     public override bool dontDestroy => true;
 
-    protected override void customInit() => importCSV();
+    protected override void OnCreate()
+    {
+        // The copy a newly loaded scene brings goes again at once; it tells the kept table that a scene has loaded.
+        if (instance is { } kept && kept.Alive() && kept != this) kept.sceneLoaded();
+        base.OnCreate();
+    }
+
+    protected override void customInit()
+    {
+        RestoreLanguage();
+        importCSV();
+    }
+
+    // The scene's language option (on an options screen, shown or not) restores the stored choice, if not made yet.
+    private void RestoreLanguage() => Runtime.FindFirstObjectOfType<OptionLanguage>(includeInactive: true)?.restore();
+
+    /// <summary>
+    /// A scene has loaded: when the chosen language reads another folder than the table holds, the table is
+    /// emptied and read again from there, and the font bundles on this object load that folder's fonts.
+    /// </summary>
+    internal void sceneLoaded()
+    {
+        RestoreLanguage();
+        if (OptionLanguage.FolderFor(Runtime, folder ?? "") == loadedFolder) return;
+        dic = new();
+        importCSV();
+        foreach (var fonts in SceneObject.GetComponents<FontBundleLoader>()) fonts.reload();
+    }
 
     /// <summary>Reads every file of <see cref="fileNames"/>, in order, into <see cref="dic"/>; an id already present keeps its first row.</summary>
     public void importCSV()
     {
         if (fileNames is null) return;
+        string folder = OptionLanguage.FolderFor(Runtime, this.folder ?? "");
+        loadedFolder = folder;
         foreach (var name in fileNames)
         {
             string path = Runtime.GameDataPath + "/" + folder + "/" + name;
             Log.Info("hoge:" + path);
             // Only a plain file inside the game-data folder is read: no climbing out of it, no link that leads out,
             // no pipe or device (which would hang or never end).
-            string? file = GameDataFile(Runtime.GameDataPath, Path.Combine(folder ?? "", name ?? ""), out bool missing, out string refusal);
+            string? file = GameDataFile(Runtime.GameDataPath, Path.Combine(folder, name ?? ""), out bool missing, out string refusal);
             if (file is null)
             {
                 if (missing) Log.Error("! csv not found !:" + name);

@@ -2,21 +2,39 @@
 /// Adds the fonts of the translation's font bundle as fallbacks, so that a translation can bring the glyphs of
 /// its script. The bundle is the folder "font" in <see cref="folder"/>: every TrueType or OpenType file in it
 /// (".ttf", ".otf"), in ordinal order of file name; a file whose name ends in "-Bold" is the bold face of the one named like it. With <see cref="targetFontAsset"/> unset the fonts become
-/// fallbacks of every label of the runtime.
+/// fallbacks of every label of the runtime. The folder is that of the language chosen (see
+/// <see cref="OptionLanguage.FolderFor"/>).
 /// </summary>
 public class FontBundleLoader : Behaviour
 {
     public Font? targetFontAsset;
     public string folder = "Translation";
 
-    protected override void OnStart()
+    // The fonts this loader added, and the list it added them to, so a change of language can take them out.
+    private readonly List<Font> added = [];
+    private List<Font>? addedTo;
+
+    protected override void OnStart() => load();
+
+    /// <summary>Takes out the fonts this loader added and loads the bundle of the language now chosen.</summary>
+    public void reload()
     {
+        if (addedTo is not null)
+            foreach (var f in added) addedTo.Remove(f);
+        added.Clear();
+        addedTo = null;
+        load();
+    }
+
+    private void load()
+    {
+        string folder = OptionLanguage.FolderFor(Runtime, this.folder ?? "");
         string path = Runtime.GameDataPath + "/" + folder + "/font";
         Log.Info("hoge:" + path);
         string full, real;
         try
         {
-            full = Path.GetFullPath(Path.Combine(Runtime.GameDataPath, folder ?? "", "font"));
+            full = Path.GetFullPath(Path.Combine(Runtime.GameDataPath, folder, "font"));
             real = SafeFiles.RealPath(full);
         }
         catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
@@ -70,7 +88,10 @@ public class FontBundleLoader : Behaviour
             }
             try
             {
-                fallbacks.Add(Font.FromFile(file, gameData));
+                var font = Font.FromFile(file, gameData);
+                fallbacks.Add(font);
+                added.Add(font);
+                addedTo = fallbacks;
             }
             catch (InvalidDataException e)
             {

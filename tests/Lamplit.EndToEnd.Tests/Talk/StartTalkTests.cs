@@ -29,13 +29,13 @@ public class StartTalkTests
     internal enum Table { AsShipped, Missing, Japanese }
 
     /// <summary>
-    /// A copy of the demo's content whose Translation folder holds the table as shipped (its header only), no
-    /// table file at all, or the Japanese translation with its font bundle.
+    /// A copy of the demo's content whose Translation folder holds the table as shipped (its header only, ja/ beside
+    /// it), no table file at all, or the Japanese translation with its font bundle copied in place.
     /// </summary>
     internal static string ContentCopy(Table table)
     {
         var dir = Path.Combine(Repo.TempDir(), "content");
-        CopyTree(Repo.Content, dir, skip: Path.Combine(Repo.Content, "Translation", "ja"));
+        CopyTree(Repo.Content, dir, skip: null);
         var talk = Path.Combine(dir, "Translation", "talk.csv");
         if (table == Table.Missing) File.Delete(talk);
         if (table == Table.Japanese)

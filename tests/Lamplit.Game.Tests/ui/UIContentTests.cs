@@ -11,7 +11,7 @@ public class UIContentTests : IDisposable
     public UIContentTests()
     {
         string content = RepoContent();
-        foreach (var sub in new[] { "fonts", "sounds" })
+        foreach (var sub in new[] { "fonts", "sounds", "variables" })
         {
             Directory.CreateDirectory(Path.Combine(dir.FullName, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(content, sub)))
