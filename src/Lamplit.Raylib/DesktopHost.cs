@@ -118,7 +118,14 @@ public sealed class DesktopHost
     /// frames have run. With <paramref name="screenshotPath"/>, the last frame is written there as an image (PNG by
     /// its extension). Returns false when the screenshot could not be written.
     /// </summary>
-    public bool Run(long? maxFrames = null, string? screenshotPath = null)
+    /// <param name="maxFrames">Frames to run (null: until the window is closed or the game quits).</param>
+    /// <param name="screenshotPath">Where to write the last frame, or null.</param>
+    /// <param name="ready">
+    /// Work on the runtime still going on elsewhere (the first scene loading on a worker): the window opens
+    /// meanwhile, and waits for it before anything else touches the runtime. Its fault, if it fails, is thrown
+    /// from here once the window is closed again.
+    /// </param>
+    public bool Run(long? maxFrames = null, string? screenshotPath = null, Task? ready = null)
     {
         // Without a display raylib's window set-up crashes the process instead of failing: say so first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -127,15 +134,32 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (StartStage is not null) StartCosts.Start();
-        // The textures are decoded and their mipmaps made on workers while the window opens.
-        TextureImages.Shared.PrepareAhead(Runtime);
+        // The textures are decoded and their mipmaps made on workers while the window opens (or once the scene is
+        // there, when it is still loading).
+        if (ready is null) TextureImages.Shared.PrepareAhead(Runtime);
         using (StartCosts.Begin(StartCost.Window, gpu: false)) Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
+        StartStage?.Invoke("the window open");
+        ReportStartCosts();
+        if (ready is not null)
+        {
+            try
+            {
+                using (StartCosts.Begin(StartCost.WaitForRuntime, gpu: false)) ready.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                StartCosts.Stop();
+                Raylib_cs.Raylib.CloseWindow();
+                throw;
+            }
+        }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         windowedSize = (options.Width, options.Height);
         windowTitle = options.Title;
 
+        if (ready is not null) TextureImages.Shared.PrepareAhead(Runtime);
         renderer = new SceneRenderer(Runtime.Log);
         targets = new RenderTargets();
         frame = new FrameContext(targets);
@@ -148,7 +172,7 @@ public sealed class DesktopHost
             frame.CameraTextures = renderer.CameraTextures;
             foreach (var m in Modules) Guard(m, "init", Runtime, static (m, rt) => m.Init(rt));
             foreach (var l in sorted) Guard(l, "init", Runtime, static (l, rt) => l.Init(rt));
-            StartStage?.Invoke("the window open");
+            StartStage?.Invoke("the window's drawing and sound ready");
             ReportStartCosts();
 
             var clock = Stopwatch.StartNew();
@@ -261,6 +285,7 @@ public sealed class DesktopHost
     private static string CostName(StartCost cost) => cost switch
     {
         StartCost.Window => "window and GL context",
+        StartCost.WaitForRuntime => "waited for the scene to load",
         StartCost.AudioDevice => "audio device opened",
         StartCost.ShaderCompile => "shaders compiled",
         StartCost.RenderTargets => "render targets made",

@@ -8,6 +8,7 @@ namespace Lamplit.Raylib;
 internal enum StartCost
 {
     Window,
+    WaitForRuntime,
     AudioDevice,
     ShaderCompile,
     RenderTargets,

@@ -56,16 +56,21 @@ internal static class GameRun
         });
         var runtime = session.Runtime;
         timings?.Mark("the game session open");
-        try { session.LoadScene(o.Scene); }
-        catch (ContentException e)
+        double loadBegan = timings?.Now ?? 0;
+        void LoadScene()
         {
-            var more = e.Problems.Count > 1 ? $" (and {e.Problems.Count - 1} more problem{(e.Problems.Count > 2 ? "s" : "")})" : "";
-            throw new UserError($"cannot load scene '{o.Scene}': {e.Problems[0]}{more}");
+            try { session.LoadScene(o.Scene); }
+            catch (ContentException e)
+            {
+                var more = e.Problems.Count > 1 ? $" (and {e.Problems.Count - 1} more problem{(e.Problems.Count > 2 ? "s" : "")})" : "";
+                throw new UserError($"cannot load scene '{o.Scene}': {e.Problems[0]}{more}");
+            }
+            timings?.Mark($"scene '{o.Scene}' loaded", loadBegan);
         }
 
-        timings?.Mark($"scene '{o.Scene}' loaded");
         if (o.Headless)
         {
+            LoadScene();
             var host = new HeadlessHost(runtime, 1f / 60f, script);
             int frames = (int)Math.Min(int.MaxValue, o.Frames ?? RunOptions.DefaultHeadlessFrames);
             if (timings is not null && frames > 0 && !runtime.QuitRequested)
@@ -81,10 +86,17 @@ internal static class GameRun
 
         // LAMPLIT_UNCAPPED=1 lifts the 60 fps cap, for measuring frames against the floor (bench/floor-ratio.sh).
         var desktopOptions = Environment.GetEnvironmentVariable("LAMPLIT_UNCAPPED") is { Length: > 0 } ? new DesktopHostOptions { TargetFps = 0 } : null;
-        var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : timings.Mark, StartPart = timings is null ? null : timings.Part };
+        var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : stage => timings.Mark(stage), StartPart = timings is null ? null : timings.Part };
+        // The scene loads on a worker while the window opens; the window touches the runtime only once it is loaded.
+        var loading = Task.Run(LoadScene);
         bool shotOk;
-        try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile); }
-        catch (WindowUnavailableException e) { throw new UserError(e.Message); }
+        try { shotOk = desktop.Run(o.Frames, o.ScreenshotFile, loading); }
+        catch (WindowUnavailableException e)
+        {
+            // Nothing is left working on the runtime when the program ends; the window's fault is the one to report.
+            try { loading.Wait(); } catch (AggregateException) { }
+            throw new UserError(e.Message);
+        }
         var times = desktop.FrameTimes;
         stdout.WriteLine(FormattableString.Invariant($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average")
             + (times.Count > 0 ? FormattableString.Invariant($"; p50 {times.Percentile(0.5):0.00} ms, p99 {times.Percentile(0.99):0.00} ms, worst {times.Worst:0.00} ms") : ""));

@@ -15,16 +15,23 @@ internal static class WindowRun
     /// <summary>Runs scene <paramref name="scene"/> of <paramref name="content"/> for <paramref name="frames"/> frames at 1280x720 and saves the last one.</summary>
     public static void Screenshot(string content, string scene, int frames, string shot)
     {
+        var data = Path.Combine(Path.GetDirectoryName(shot)!, "data-" + Path.GetFileNameWithoutExtension(shot));
+        var (exit, output, err) = Of("--content", content, "--data-dir", data, "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot);
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
+        Assert.DoesNotContain(" error ", err + output);
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/> in a 1280x720 window: its exit code, standard output and standard error.</summary>
+    public static (int ExitCode, string Out, string Err) Of(params string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "lamplit.dll");
         var psi = new ProcessStartInfo(XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        var data = Path.Combine(Path.GetDirectoryName(shot)!, "data-" + Path.GetFileNameWithoutExtension(shot));
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--content", content, "--data-dir", data, "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }.Concat(args))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(120_000), "the program did not finish within two minutes");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{err.Result}");
-        Assert.DoesNotContain(" error ", err.Result + output);
+        return (p.ExitCode, output, err.Result);
     }
 }

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Lamplit.TestSupport;
 
-/// <summary>Reads 8-bit RGB or RGBA PNG images (not interlaced) into RGBA pixels, for checking screenshots.</summary>
+/// <summary>Reads 8-bit RGB or RGBA PNG images (not interlaced) into RGBA pixels, for checking screenshots; writes RGBA ones for content.</summary>
 public sealed class PngPixels
 {
     public int Width { get; private init; }
@@ -77,5 +77,51 @@ public sealed class PngPixels
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>Writes <paramref name="rgba"/> (rows from the top) as an 8-bit RGBA PNG file.</summary>
+    public static void Write(string path, int width, int height, byte[] rgba)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            raw.Write(rgba, y * width * 4, width * 4);
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw.ToArray());
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; header[9] = 6;
+        using var f = File.Create(path);
+        f.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(f, "IHDR", header);
+        Chunk(f, "IDAT", packed.ToArray());
+        Chunk(f, "IEND", []);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var body = new byte[4 + data.Length];
+        System.Text.Encoding.ASCII.GetBytes(type, body);
+        data.CopyTo(body, 4);
+        Span<byte> n = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
+        s.Write(n);
+        s.Write(body);
+        BinaryPrimitives.WriteUInt32BigEndian(n, Crc32(body));
+        s.Write(n);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
     }
 }
