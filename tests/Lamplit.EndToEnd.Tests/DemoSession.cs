@@ -21,6 +21,31 @@ internal static class DemoSession
         host.Run(3);
     }
 
+    /// <summary>
+    /// Plays the opening talk of a new game through as a player does: a click on each typed-out line, Space for the
+    /// lantern, until the executer the title ran it on logs its end.
+    /// </summary>
+    public static void PlayOpening(HeadlessHost host)
+    {
+        var runtime = host.Runtime;
+        var talk = TalkUIScript.Instance!;
+        for (int line = 1; line <= 6; line++)
+        {
+            Assert.True(host.RunUntil(() => runtime.Log.Entries.Count(e => e.Text.StartsWith("TextUI:", StringComparison.Ordinal) && e.Text.Length > 7) >= line
+                                            && talk.TalkText!.maxVisibleCharacters >= talk.TalkText.text.Length, 3000), $"line {line} never came");
+            host.Run(10);
+            host.Input.Click(runtime.Time.FrameCount + 1, new Vector2(640, 640));
+            host.Run(2);
+            if (line == 5)
+            {
+                host.Run(10);
+                host.Input.Tap(runtime.Time.FrameCount + 1, KeyCode.Space);
+                host.Run(3);
+            }
+        }
+        Assert.True(host.RunUntil(() => runtime.Log.Entries.Any(e => e.Text == "!!end commands!!"), 600), "the opening never ended");
+    }
+
     public static HeadlessHost Open(string content)
     {
         var session = GameSession.Open(new GameSessionOptions

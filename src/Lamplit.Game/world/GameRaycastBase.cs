@@ -31,6 +31,12 @@ public class GameRaycastBase : Behaviour
         return UISystem.For(rt).IsOverLayer(new Vector2(screenPosition.X, screenPosition.Y), Layers.NameToLayer("UI"));
     }
 
+    /// <summary>
+    /// True while the world is not to be pointed at (the frame is handled as one in which nothing is hit), though
+    /// the ray is on. The base never holds it.
+    /// </summary>
+    protected virtual bool pointingHeld => false;
+
     /// <summary>A left press this frame while the ray hits something.</summary>
     public virtual void clickLeftButton(RaycastHit hit, Vector3 mousePosition) { }
 
@@ -60,7 +66,7 @@ public class GameRaycastBase : Behaviour
         warnedNoCamera = false;
         var p = Input.PointerPosition;
         var mouse = new Vector3(p.X, p.Y, 0);
-        if (rayCastEnable && cam.ScreenRaycast(p, maxDistance, out var hit) && !IsUIHit(mouse))
+        if (rayCastEnable && !pointingHeld && cam.ScreenRaycast(p, maxDistance, out var hit) && !IsUIHit(mouse))
         {
             if (logFlag) Log.Info("Raycast hit:" + hit.SceneObject.Name);
             if (Input.GetMouseButtonDown(0)) clickLeftButton(hit, mouse);

@@ -3,12 +3,18 @@ using System.Numerics;
 /// <summary>
 /// The game's raycaster: keeps the interactive object under the pointer, shows its (translated) name in the
 /// pointer label, and clicks it. The name is resolved, and <see cref="RayCastObjectBase.done"/> tested, only when
-/// the pointer moves onto another object.
+/// the pointer moves onto another object. Nothing in the world is pointed at while a talk runs.
 /// </summary>
 public class LookGameRaycast : GameRaycastBase
 {
     private RayCastObjectBase? targetObject;
     private string objectName = "";
+
+    /// <summary>
+    /// While a talk or another chain of the command executer runs, the world is not pointed at: no name label over
+    /// its windows and choices, and a click that moves a line on does not also open a door or start another talk.
+    /// </summary>
+    protected override bool pointingHeld => PerRuntime<MyCommands.MyCommandExecuter>.Live() is { runtime: true };
 
     /// <summary>The object the label shows, or null.</summary>
     internal RayCastObjectBase? TargetObject => targetObject.OrNull();

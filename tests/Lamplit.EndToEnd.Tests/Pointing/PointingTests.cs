@@ -18,7 +18,15 @@ public class PointingTests
             var title = Runtime.FindFirstObjectOfType<TitleScript>()!;
             Assert.True(Host.RunUntil(() => !title.SceneObject.ActiveSelf, 2000), "the title never went");
             Assert.True(Host.RunUntil(() => UISystem.For(Runtime).Raycast(new Vector2(640, 300)).Count == 0, 600), "the loading screen never went");
+            // Nothing in the world answers the pointer while a talk runs: the opening is played through first.
+            DemoSession.PlayOpening(Host);
+            TalkDone();
         }
+
+        /// <summary>Waits until no talk runs and the talk window has faded out.</summary>
+        public void TalkDone() =>
+            Assert.True(Host.RunUntil(() => PerRuntime<MyCommands.MyCommandExecuter>.Live() is not { runtime: true }
+                                            && TalkUIScript.Instance!.GetComponent<UIGroup>()!.alpha <= 0, 600), "the talk never ended");
 
         public Runtime Runtime => Host.Runtime;
         public long Frame => Runtime.Time.FrameCount;
@@ -150,23 +158,37 @@ public class PointingTests
     }
 
     [Fact]
-    public void AClickOnTheOpenTalkWindowNeverReachesTheLetterBehindIt()
+    public void WhileATalkRuns_ClicksOnItsWindowOrBesideItNeverReachTheWorld_AndAfterItTheLetterAnswers()
     {
         var g = new Game(Repo.Content);
         g.SwitchView(); // from the hearth the letter lies low, under where the talk window opens
         var letter = g.On("Parlour/Table/Letter");
+        var door = g.On("CaseOne/StudyDoor");
         var window = TalkUIScript.Instance!;
         Assert.True(window.GetComponent<RectTransform>()!.ScreenRect.Contains(letter), "the letter is not behind the talk window");
+        Assert.False(window.GetComponent<RectTransform>()!.ScreenRect.Contains(door), "the study door is not beside the talk window");
 
+        // Mina is heard out: her talk runs, and the pointer over the letter behind its window or the door beside it
+        // names nothing, and clicks move only the talk on.
+        g.Move(g.On("Placement/MinaHearth/Mina"));
+        g.Click();
         Assert.True(g.Host.RunUntil(() => window.GetComponent<UIGroup>()!.alpha >= 1, 1200), "the talk window never opened");
         g.Move(letter);
         Assert.False(g.LabelShown);
         g.Click();
+        g.Move(door);
+        Assert.False(g.LabelShown);
         g.Click();
         Assert.Empty(g.Inspected());
+        Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Text.StartsWith("Door:", StringComparison.Ordinal));
 
-        // The letter is there: with the window letting the pointer through, it is named and clicked.
-        window.GetComponent<UIGroup>()!.blocksPointer = false;
+        // Once the talk is over, the letter is named and clicked.
+        for (int i = 0; i < 40 && PerRuntime<MyCommands.MyCommandExecuter>.Live() is { runtime: true }; i++)
+        {
+            g.Host.Input.Click(g.Frame + 1, new Vector2(640, 640));
+            g.Host.Run(30);
+        }
+        g.TalkDone();
         g.Move(letter);
         Assert.Equal("Mina's letter", g.LabelText);
         g.Click();

@@ -92,6 +92,45 @@ public class PointerRaycastTests
         Assert.Equal("Edgar's coat", w.LabelText.text);
     }
 
+    /// <summary>A chain node that waits until it is let go.</summary>
+    private sealed class Hold : MyCommands.MyCommandBase
+    {
+        public bool Released;
+
+        public override System.Collections.IEnumerator Action(SceneObject target)
+        {
+            while (!Released) yield return null;
+        }
+    }
+
+    [Fact]
+    public void WhileATalkRuns_TheWorldIsNotPointedAt_AndAfterItTheSameObjectAnswersAgain()
+    {
+        var w = new PointerWorld();
+        w.Next(w.On(w.A));
+        Assert.True(w.LabelShown);
+
+        // A talk starts with the pointer resting on A: its label goes, and clicks that move the talk on open nothing.
+        var hold = w.Scene.CreateObject("Talk").AddComponent<Hold>();
+        MyCommands.MyCommandExecuter.Instance.ExecuteCommand(hold);
+        for (int i = 0; i < 4; i++)
+        {
+            w.Next(i == 2 ? w.On(w.B) : null, press: i % 2 == 1);
+            Assert.False(w.LabelShown);
+            Assert.Null(w.Raycaster.TargetObject);
+        }
+        Assert.Empty(w.A.Actions);
+        Assert.Empty(w.B.Actions);
+
+        hold.Released = true;
+        for (int i = 0; i < 3; i++) w.Next();
+        Assert.False(MyCommands.MyCommandExecuter.Instance.runtime);
+        Assert.True(w.LabelShown);
+        Assert.Equal("Edgar's coat", w.LabelText.text);
+        w.Next(press: true);
+        Assert.Equal([w.Frame], w.B.Actions);
+    }
+
     [Fact]
     public void TheNameIsTranslatedWhenTheTableHasARow_AndLookedUpOnlyWhenTheTargetChanges()
     {
