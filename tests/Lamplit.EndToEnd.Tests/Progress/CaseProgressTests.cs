@@ -134,4 +134,38 @@ public class CaseProgressTests
         Assert.Equal(["Brass key"], list.buttons.Select(b => b.itemNameText!.text));
         Assert.Empty(g.Problems);
     }
+
+    [Theory]
+    [InlineData("CaseOne/TowerDoor/Locked", "brass_key", new[] { KeyCode.F5, KeyCode.F6, KeyCode.F7 })]
+    [InlineData("MailBag", "edgar_note", new[] { KeyCode.F5, KeyCode.F6, KeyCode.F7, KeyCode.F8, KeyCode.F9 })]
+    [InlineData("LampBurner", "spare_wick", new[] { KeyCode.F5, KeyCode.F6, KeyCode.F7, KeyCode.F8, KeyCode.F9, KeyCode.F10 })]
+    public void AMemoThatTakesAnItem_ClosesWithTheInventory_BeforeTheTalkTheItemStarts(string memoObject, string item, KeyCode[] keys)
+    {
+        var g = new Game();
+        g.Host.Run(110);
+        g.Click(NewGameButton);
+        g.Host.Run(30);
+        foreach (var key in keys)
+        {
+            g.Press(key);
+            g.Host.Run(20);
+        }
+        var itemSO = g.Session.Content.LoadAsset<ItemAsset>($"items/{item}.yaml");
+        if (itemSO.num == 0) ItemManager.Instance!.addItem(itemSO, 1, false);
+        foreach (var d in g.Runtime.FindObjectsOfType<ItemDetailUIScript>(includeInactive: true)) d.SceneObject.SetActive(false);
+
+        // The memo opened, and the inventory opened over it from its "Use an item…" button.
+        g.Runtime.Scenes[0].Find(memoObject)!.GetComponent<RayCastMemoObject>()!.action();
+        var list = g.Runtime.Scenes[0].Find("InventoryUI/ItemList")!;
+        list.SetActive(true);
+        var memo = MemoUIScript.Instance!;
+        Assert.True(memo.on);
+
+        Assert.True(memo.checkItem(itemSO), $"the memo did not take {item}");
+        Assert.False(memo.on);
+        Assert.False(memo.SceneObject.ActiveSelf);
+        Assert.False(list.ActiveSelf);
+        Assert.True(g.Host.RunUntil(() => TalkUIScript.Instance!.TalkText!.text.Length > 0, 300), "the item started no talk");
+        Assert.Empty(g.Problems);
+    }
 }
