@@ -1,6 +1,9 @@
-/// <summary>Markers over what can still be examined: event and item objects, and every other kind but memos and locks.</summary>
+/// <summary>
+/// Markers over what can still be examined: event and item objects, and every other kind but memos and locks. A door
+/// is marked until it has been used.
+/// </summary>
 public class NotifyUIScript : HintMarkerBase<NotifyUIScript>
 {
     protected override bool Marks(RayCastObjectBase o) =>
-        o.GetType() != typeof(RayCastMemoObject) && o.GetType() != typeof(RayCastNumObject);
+        o.GetType() != typeof(RayCastMemoObject) && o.GetType() != typeof(RayCastNumObject) && o is not RayCastDoorObject { used: true };
 }

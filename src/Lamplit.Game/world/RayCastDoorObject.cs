@@ -1,11 +1,17 @@
 /// <summary>
 /// A way into another room: a click travels to <see cref="toView"/> as the map does, behind the loading screen,
 /// with that room's music and name, every room view back at rest and this one live. Doors can be used any number
-/// of times.
+/// of times; once one has been, the hint markers leave it alone, since it holds nothing new.
 /// </summary>
 public class RayCastDoorObject : RayCastObjectBase, IAuthoredLinkCheck
 {
     public LookCameraScript? toView;
+
+    /// <summary>The door has taken the player through since the game was started or continued.</summary>
+    public bool used;
+
+    /// <summary>A game started or continued: the door is new to the player again until it is used.</summary>
+    public override void checkActive() => used = false;
 
     public override void action()
     {
@@ -15,6 +21,7 @@ public class RayCastDoorObject : RayCastObjectBase, IAuthoredLinkCheck
             return;
         }
         Log.Info("Door:" + toView.SceneObject.Transform.Path);
+        used = true;
         if (PerRuntime<LoadUIScript>.Live() is { } loader) loader.loadUI(Arrive);
         else Arrive();
     }

@@ -158,6 +158,29 @@ public class HintMarkerTests
     }
 
     [Fact]
+    public void ADoorLosesItsMarkerOnceUsed_UntilAGameIsStartedOrContinued()
+    {
+        using var v = new View();
+        var door = v.Put<RayCastDoorObject>("Study door", new Vector3(-0.5f, 0, 2));
+        var nowhere = v.Put<RayCastDoorObject>("Painted door", new Vector3(0.5f, 0, 2));
+        door.toView = v.Scene.CreateObject("Study view").AddComponent<LookCameraScript>();
+        v.Start();
+        Assert.Equal(2, v.Shown(v.Notify).Length);
+
+        // Through the study door; the painted door leads nowhere, so its click took no one anywhere.
+        door.action();
+        nowhere.action();
+        v.W.Host.Step();
+        var left = Assert.Single(v.Shown(v.Notify));
+        Assert.True(left.X > 0, "only the painted door, right of the centre");
+
+        // A new game or a continue brings every object in line with the game: the study door is new again.
+        door.checkActive();
+        v.W.Host.Step();
+        Assert.Equal(2, v.Shown(v.Notify).Length);
+    }
+
+    [Fact]
     public void AnObjectWithoutACollider_IsNamedInAWarning_AndNothingBreaks()
     {
         using var v = new View();
