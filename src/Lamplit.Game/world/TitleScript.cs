@@ -1,9 +1,9 @@
 using MyCommands;
 
 /// <summary>
-/// The title overlay over the game scene. New game resets the game state and plays the talk "Start"; continue
-/// loads the saved game and brings the scene in line with it. Both work behind the loading screen and end by
-/// hiding the title. Continue can be pressed only when there is a save file.
+/// The title overlay over the game scene. New game resets the game state, saves it over the old game and plays the
+/// talk "Start"; continue loads the saved game and brings the scene in line with it. Both work behind the loading
+/// screen and end by hiding the title. Continue can be pressed only when there is a save file.
 /// </summary>
 public class TitleScript : Behaviour
 {
@@ -65,7 +65,11 @@ public class TitleScript : Behaviour
 
     private void NewGame()
     {
-        SaveManager.Instance?.Reset();
+        var saves = SaveManager.Instance;
+        saves?.Reset();
+        // The new game replaces the old save at once: quitting before the case first moves must not leave the
+        // previous game to be continued.
+        saves?.save();
         // The scene is brought in line with the reset state as on continue: a new game started after a continue
         // in the same run must not keep the old game's look.
         CheckInteractiveObjects(newGame: true);

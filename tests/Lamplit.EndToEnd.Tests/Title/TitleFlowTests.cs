@@ -43,26 +43,8 @@ public class TitleFlowTests
             Host.Run(2);
         }
 
-        /// <summary>Plays the opening talk through: a click on each typed-out line, Space for the lantern.</summary>
-        public void PlayStart()
-        {
-            var talk = TalkUIScript.Instance!;
-            for (int line = 1; line <= 6; line++)
-            {
-                Assert.True(Host.RunUntil(() => Runtime.Log.Entries.Count(e => e.Text.StartsWith("TextUI:", StringComparison.Ordinal) && e.Text.Length > 7) >= line
-                                                && talk.TalkText!.maxVisibleCharacters >= talk.TalkText.text.Length, 3000), $"line {line} never came");
-                Host.Run(10);
-                Click(new Vector2(640, 640));
-                if (line == 5)
-                {
-                    Host.Run(10);
-                    Host.Input.Tap(Runtime.Time.FrameCount + 1, KeyCode.Space);
-                    Host.Run(3);
-                }
-            }
-            // The executer that New game runs the talk on logs its end.
-            Assert.True(Host.RunUntil(() => Logged("!!end commands!!"), 600), "the opening never ended");
-        }
+        /// <summary>Plays the opening talk through, as a player does.</summary>
+        public void PlayStart() => DemoSession.PlayOpening(Host);
     }
 
     private static readonly Vector2 NewGameButton = new(640, 427);
@@ -104,6 +86,37 @@ public class TitleFlowTests
         Assert.True(second.Host.RunUntil(() => !second.Title!.SceneObject.ActiveSelf, 60), "new game never left the title");
         Assert.Equal(("MinaHearth", "(hidden)", "theme_parlour", false), PlaceOf(second));
         Assert.DoesNotContain(second.Runtime.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void NewGame_ReplacesTheOldSaveAtOnce_SoQuittingStraightAfterItContinuesTheNewGame()
+    {
+        // An old game moved on to the second case, and saved.
+        var old = new Game();
+        old.Host.Run(110);
+        old.Click(NewGameButton);
+        Assert.True(old.Host.RunUntil(() => !old.Title!.SceneObject.ActiveSelf, 60), "new game never left the title");
+        old.Host.Input.Tap(old.Runtime.Time.FrameCount + 1, KeyCode.F5);
+        old.Host.Input.Tap(old.Runtime.Time.FrameCount + 10, KeyCode.F8);
+        old.Host.RunToEnd(30);
+        old.Runtime.NotifyQuitting();
+        var fresh = Tracked.Select(n => (n, old.Event(n).initialStateType)).ToArray();
+
+        // A new game on the same data, quit as soon as the title has gone, before the case moves.
+        var next = new Game(data: old.Data);
+        next.Host.Run(110);
+        next.Click(NewGameButton);
+        Assert.True(next.Host.RunUntil(() => !next.Title!.SceneObject.ActiveSelf, 60), "new game never left the title");
+        next.Runtime.NotifyQuitting();
+
+        // Continue brings back the new game, not the old one: nothing of the second case, Oskar away, Mina at the hearth.
+        var last = new Game(data: old.Data);
+        last.Host.Run(110);
+        last.Click(ContinueButton);
+        Assert.True(last.Host.RunUntil(() => !last.Title!.SceneObject.ActiveSelf, 60), "continue never left the title");
+        Assert.Equal(fresh, Tracked.Select(n => (n, last.Event(n).stateType)).ToArray());
+        Assert.Equal(("MinaHearth", "(hidden)", false), (PlaceOf(last).Mina, PlaceOf(last).Oskar, PlaceOf(last).Lantern));
+        Assert.Empty(old.Errors.Concat(next.Errors).Concat(last.Errors));
     }
 
     private static readonly string[] Tracked =
