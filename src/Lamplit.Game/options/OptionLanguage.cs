@@ -66,8 +66,10 @@ public class OptionLanguage : OptionBaseScript<string>
         if (chosen is { } made) return made;
         string file = OptionFile(Runtime);
         string code = defaultValue;
-        if (!load())
+        if (!MySaveStore<string>.checkKey(guid, file))
             Log.Info($"language: no language in the options file '{file}' (key {guid}); using the default '{defaultValue}'");
+        else if (!load())
+            Log.Warning($"language: the language in the options file '{file}' (key {guid}) cannot be read; using the default '{defaultValue}'");
         else if (Array.IndexOf(languages, currentCode) < 0)
             Log.Warning($"language: '{currentCode}' in the options file '{file}' (key {guid}) is not one of the game's languages ({string.Join(", ", languages)}); using the default '{defaultValue}'");
         else
