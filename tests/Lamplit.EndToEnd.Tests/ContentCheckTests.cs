@@ -28,8 +28,8 @@ public class ContentCheckTests
             // Texts too long for the other windows' boxes, one of each kind. A name shown in two boxes is found in each.
             faults.Add(Edit(content, "items/brass_key.yaml", "initialItemName: Brass key", "initialItemName: Brass key from the old lighthouse keeper's oak chest", "spills out of the item window's name"));
             faults.Add((faults[^1].Place, "spills out of the inventory list's button"));
-            faults.Add(Edit(content, "items/matches.yaml", "initialDescription: A small box of matches from the parlour drawer.",
-                "initialDescription: A small box of matches from the parlour drawer, half of them spent, the rest damp from the sea air of the island.", "spills out of the item window's description"));
+            faults.Add(Edit(content, "items/matches.yaml", "initialDescription: A small box of matches from the parlour sideboard.",
+                "initialDescription: A small box of matches from the parlour sideboard, half of them spent, the rest damp from the sea air of the island.", "spills out of the item window's description"));
             faults.Add(Edit(content, "memos/tower_door.yaml", "memoName: The tower door", "memoName: The iron-bound door at the foot of the tower stairs", "spills out of the memo's title"));
             faults.Add(Edit(content, "events/case1_dark_lamp.yaml", "hint: Mina wrote the letter. Start with her.",
                 "hint: " + string.Join(" ", Enumerable.Repeat("Look closely at the lens, at its rim and at its centre.", 6)), "spills out of the case page's hint"));

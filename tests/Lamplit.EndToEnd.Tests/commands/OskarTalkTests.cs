@@ -69,7 +69,7 @@ public class OskarTalkTests
         var p = new Play("oskar-ask.txt");
         Assert.Equal(["menu:0"], p.Texts("menu:"));
         Assert.Equal(201, p.FrameOf("menu:0"));
-        Assert.Contains("TextUI:The mail... Miss, I'm so sorry. The bag slipped off the pier on Tuesday and I was too ashamed to say.", p.Texts("TextUI:"));
+        Assert.Contains("TextUI:The mail... Miss, I'm so sorry. The bag slipped off the pier last night and I was too ashamed to say.", p.Texts("TextUI:"));
         Assert.Equal(EventAsset.StateType.Active, p.Trust.stateType);
         Assert.Equal(["ct:Trust", "ct:KindWords"], p.Texts("ct:").SkipWhile(t => t != "ct:Trust").Take(2));
         Assert.Equal(["|", "surprised", "smile"], p.MinaFaces);
