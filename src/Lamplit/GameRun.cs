@@ -79,7 +79,8 @@ internal static class GameRun
                 timings.Mark("the first frame run");
                 frames--;
             }
-            host.RunToEnd(frames);
+            if (CountAllocations) RunCounted(host, frames, stdout);
+            else host.RunToEnd(frames);
             if (o.ScreenshotFile is not null) stdout.WriteLine("lamplit: --screenshot: a headless run draws nothing, so there is nothing to capture");
             return 0;
         }
@@ -100,11 +101,36 @@ internal static class GameRun
         var times = desktop.FrameTimes;
         stdout.WriteLine(FormattableString.Invariant($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average")
             + (times.Count > 0 ? FormattableString.Invariant($"; p50 {times.Percentile(0.5):0.00} ms, p99 {times.Percentile(0.99):0.00} ms, worst {times.Worst:0.00} ms") : ""));
-        if (Environment.GetEnvironmentVariable("LAMPLIT_FRAME_ALLOC") is { Length: > 0 })
-            stdout.WriteLine($"lamplit: the frame thread allocated {desktop.AllocatedBytes} bytes in {desktop.CountedFrames} frames after the first {desktop.AllocationWarmUpFrames}"
-                + (desktop.CountedFrames > 0 ? $" ({(double)desktop.AllocatedBytes / desktop.CountedFrames:0.#} bytes a frame)" : ""));
+        if (CountAllocations) stdout.WriteLine(AllocationLine(desktop.AllocatedBytes, desktop.CountedFrames, desktop.AllocationWarmUpFrames));
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
         return 0;
+    }
+
+    // LAMPLIT_FRAME_ALLOC=1: the exit line says what the frame thread allocated in the frames after the warm-up.
+    private static bool CountAllocations => Environment.GetEnvironmentVariable("LAMPLIT_FRAME_ALLOC") is { Length: > 0 };
+
+    // Frames left out of the count: loading, first lookups, the first blink's buffers; the window leaves out as many.
+    private const int AllocationWarmUpFrames = 120;
+
+    private static string AllocationLine(long bytes, long frames, int warmUp) =>
+        $"lamplit: the frame thread allocated {bytes} bytes in {frames} frames after the first {warmUp}"
+        + (frames > 0 ? $" ({(double)bytes / frames:0.#} bytes a frame)" : "");
+
+    /// <summary>A headless run with the frame thread's allocations counted after the warm-up frames.</summary>
+    private static void RunCounted(HeadlessHost host, int frames, TextWriter stdout)
+    {
+        var runtime = host.Runtime;
+        long bytes = 0, counted = 0;
+        try
+        {
+            int warm = Math.Min(frames, AllocationWarmUpFrames);
+            host.Run(warm);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = warm; i < frames && !runtime.QuitRequested; i++, counted++) host.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally { host.End(); }
+        stdout.WriteLine(AllocationLine(bytes, counted, AllocationWarmUpFrames));
     }
 
     private static DataFolderLock? TakeDataFolder(string dataDir, TextWriter stderr)

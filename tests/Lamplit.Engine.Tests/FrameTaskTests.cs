@@ -159,4 +159,41 @@ public class FrameTaskTests
         host.Step();
         Assert.Equal(["go@5"], trace);
     }
+
+    [Fact]
+    public void AnEndedHandleGivenBack_RunsTheNextRoutine_OnlyOnceTheSchedulerHasLetItGo()
+    {
+        var (a, b) = Make(2) is [var x, var y] ? (x, y) : default;
+        var first = a.StartTask(Frames("one", 1));
+        host.Step(); // "one" ends in this frame's step and leaves the scheduler at its end
+        Assert.True(first.IsDone);
+
+        var again = a.StartTask(Frames("two", 1), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        Assert.Equal(1, host.Runtime.Scheduler.Count);
+        host.Step();
+        Assert.True(again.IsDone);
+        Assert.Equal(["one begin@1", "one end@2", "two begin@2", "two end@3"], trace);
+
+        // Not given back: a task still running, one that ended in this frame, one of another behaviour.
+        var running = a.StartTask(Frames("r", 5));
+        Assert.NotSame(running, a.StartTask(Frames("r2", 0), running));
+        var endedNow = a.StartTask(Frames("now", 0));
+        Assert.True(endedNow.IsDone);
+        Assert.NotSame(endedNow, a.StartTask(Frames("now2", 0), endedNow));
+        host.Step();
+        Assert.NotSame(endedNow, b.StartTask(Frames("other", 0), endedNow));
+    }
+
+    [Fact]
+    public void AWaitYieldedAgain_IsReadEachTimeItIsYielded()
+    {
+        var b = Make(frame: 0.1f)[0];
+        var wait = new WaitSeconds(0.2f);
+        IEnumerator Twice() { yield return wait; T("first"); wait.Seconds = 0.5f; yield return wait; T("second"); }
+        b.StartTask(Twice());
+        host.Run(10);
+        Assert.Equal(["first@3", "second@8"], trace);
+    }
 }

@@ -91,7 +91,15 @@ public abstract class Behaviour : Component
     /// Starts a frame task hosted on this behaviour. Its first step runs inside this call. Tasks cannot start on
     /// an object that is inactive (an error is logged and an ended task is returned).
     /// </summary>
-    public FrameTask StartTask(IEnumerator routine)
+    public FrameTask StartTask(IEnumerator routine) => StartTask(routine, null);
+
+    /// <summary>
+    /// Starts a frame task as <see cref="StartTask(IEnumerator)"/> does, in the handle of <paramref name="ended"/>
+    /// when that is a task of this behaviour that has ended and left the scheduler (a task that ended earlier in
+    /// this frame has not), so that a routine started again and again allocates no handle. Otherwise a new handle.
+    /// Whoever still holds the old handle sees it running again.
+    /// </summary>
+    public FrameTask StartTask(IEnumerator routine, FrameTask? ended)
     {
         var rt = Runtime;
         if (IsDestroyed || !SceneObject.ActiveInHierarchy || SceneObject.Scene?.runtime is null)
@@ -99,7 +107,7 @@ public abstract class Behaviour : Component
             rt.Log.Error($"cannot start a frame task on '{SceneObject.Name}' ({GetType().Name}): the object is inactive or destroyed");
             return FrameTask.Ended(this);
         }
-        return rt.Scheduler.Start(this, routine);
+        return rt.Scheduler.Start(this, routine, ended);
     }
 
     /// <summary>Stops one task started on this behaviour. Tasks waiting for it resume.</summary>

@@ -19,6 +19,8 @@ public sealed class FrameTask
     internal WaitCondition? condition;
     internal List<FrameTask>? waiters;
     internal bool stepping;
+    // In the scheduler's list (an ended task stays there until the end of the frame's task step).
+    internal bool listed;
 
     internal FrameTask(Behaviour host, IEnumerator routine) { Host = host; this.routine = routine; }
 
@@ -30,6 +32,22 @@ public sealed class FrameTask
 
     /// <summary>True when the task ended by being stopped rather than by finishing.</summary>
     public bool WasStopped { get; internal set; }
+
+    /// <summary>True when the task has ended and the scheduler holds it no more, so it may run another routine.</summary>
+    internal bool Reusable => IsDone && !listed && waiters is not { Count: > 0 };
+
+    internal FrameTask Revive(IEnumerator next)
+    {
+        routine = next;
+        resumeAt = 0;
+        lastStepFrame = 0;
+        waitingOn = null;
+        condition = null;
+        stepping = false;
+        IsDone = false;
+        WasStopped = false;
+        return this;
+    }
 
     internal static FrameTask Ended(Behaviour host) => new(host, Array.Empty<object>().GetEnumerator()) { IsDone = true, routine = null };
 }

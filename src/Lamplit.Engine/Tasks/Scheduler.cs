@@ -23,9 +23,10 @@ public sealed class Scheduler
         get { int n = 0; foreach (var t in tasks) if (!t.IsDone) n++; return n; }
     }
 
-    internal FrameTask Start(Behaviour host, IEnumerator routine)
+    internal FrameTask Start(Behaviour host, IEnumerator routine, FrameTask? ended = null)
     {
-        var task = new FrameTask(host, routine);
+        var task = ended is { Reusable: true } && ended.Host == host ? ended.Revive(routine) : new FrameTask(host, routine);
+        task.listed = true;
         (host.tasks ??= new List<FrameTask>()).Add(task);
         tasks.Add(task);
         Advance(task);
@@ -80,7 +81,11 @@ public sealed class Scheduler
         for (int r = 0; r < tasks.Count; r++)
         {
             var t = tasks[r];
-            if (t.IsDone) continue;
+            if (t.IsDone)
+            {
+                t.listed = false;
+                continue;
+            }
             tasks[w++] = t;
         }
         if (w < tasks.Count) tasks.RemoveRange(w, tasks.Count - w);

@@ -30,6 +30,9 @@ public class FaceScript : Behaviour
     public int intervalCount = 8;
     public FrameTask? routineMouth;
 
+    // The sequences the two tasks run, started again for each blink and each line: a blink allocates nothing.
+    private TextureSequence? faceSequence, mouthSequence;
+
     protected override void OnStart() => resetCount();
 
     protected override void OnFrame() => face();
@@ -70,8 +73,9 @@ public class FaceScript : Behaviour
     public void startChangeFace()
     {
         if (nowFaceControlSO is null || materialFace is null) return;
+        var sequence = Again(ref faceSequence).Begin(materialFace, nowFaceControlSO.faceSO, durationFaceTime, loopFace, 0f, 0);
         StopTask(routineFace);
-        routineFace = StartTask(changeTexture(materialFace, nowFaceControlSO.faceSO, durationFaceTime, loopFace, 0f, 0));
+        routineFace = StartTask(sequence, routineFace);
     }
 
     public void startChangeMouth()
@@ -79,8 +83,9 @@ public class FaceScript : Behaviour
         if (materialMouth is null) return;
         Runtime.Log.Info("mouth_n");
         loopMouth = true;
+        var sequence = Again(ref mouthSequence).Begin(materialMouth, nowFaceControlSO?.mouthSO, durationMouthTime, loopMouth, intervalTime, intervalCount);
         StopTask(routineMouth);
-        routineMouth = StartTask(changeTexture(materialMouth, nowFaceControlSO?.mouthSO, durationMouthTime, loopMouth, intervalTime, intervalCount));
+        routineMouth = StartTask(sequence, routineMouth);
     }
 
     public void endChangeMouth()
@@ -93,39 +98,118 @@ public class FaceScript : Behaviour
     }
 
     /// <summary>Plays one sequence forward and back (A, B, C, B, A), repeating while looping with a pause every so many cycles.</summary>
-    public IEnumerator changeTexture(Material _material, FaceAsset? _faceSO, float _duration, bool _loop, float _intervalTime, int _intervalCount)
+    public IEnumerator changeTexture(Material _material, FaceAsset? _faceSO, float _duration, bool _loop, float _intervalTime, int _intervalCount) =>
+        new TextureSequence(this).Begin(_material, _faceSO, _duration, _loop, _intervalTime, _intervalCount);
+
+    // The sequence a task ran, to run again once it has ended (one still playing is left to its task).
+    private TextureSequence Again(ref TextureSequence? kept)
     {
-        // A missing asset, an empty one, or one with a missing frame leaves the material as it is.
-        if (_faceSO is null || !_faceSO.HasAllFrames) yield break;
-        var frames = _faceSO.textures;
-        int n = frames.Length;
-        int count = 0;
-        // One wait object for every step of the sequence: a blink allocates only when it starts.
-        var step = new WaitSeconds(_duration);
-        while (true)
+        if (kept is null || kept.Playing) kept = new TextureSequence(this);
+        return kept;
+    }
+
+    /// <summary>
+    /// The steps of <see cref="changeTexture"/> as a routine that can be begun again: one wait object for every step,
+    /// one for the pause, and none made while it plays.
+    /// </summary>
+    private sealed class TextureSequence(FaceScript face) : IEnumerator, IDisposable
+    {
+        private Material material = null!;
+        private FaceAsset? faceSO;
+        private bool loop;
+        private float intervalTime;
+        private int intervalCount;
+        private Texture[] frames = [];
+        private int n, count, i;
+        private WaitSeconds? step;
+        private readonly WaitSeconds pause = new(0f);
+        private object? current;
+
+        // Where MoveNext goes on: 0 not yet begun, 1 after a step forward, 2 after a step back, 3 after the pause,
+        // 4 after a frame's wait, -1 ended.
+        private int at = -1;
+
+        public TextureSequence Begin(Material _material, FaceAsset? _faceSO, float _duration, bool _loop, float _intervalTime, int _intervalCount)
         {
-            setTexture(_material, frames[0]);
-            for (int i = 1; i <= n - 1; i++)
+            (material, faceSO, loop, intervalTime, intervalCount) = (_material, _faceSO, _loop, _intervalTime, _intervalCount);
+            if (step is null || step.Seconds != _duration) step = new WaitSeconds(_duration);
+            current = null;
+            at = 0;
+            return this;
+        }
+
+        public object? Current => current;
+
+        /// <summary>Begun and not yet ended, finished or disposed (its task still holds it).</summary>
+        public bool Playing => at != -1;
+
+        public bool MoveNext()
+        {
+            current = null;
+            switch (at)
             {
-                yield return step;
-                setTexture(_material, frames[i]);
+                case 0:
+                    // A missing asset, an empty one, or one with a missing frame leaves the material as it is.
+                    if (faceSO is null || !faceSO.HasAllFrames) return End();
+                    frames = faceSO.textures;
+                    n = frames.Length;
+                    count = 0;
+                    goto Cycle;
+                case 1:
+                    face.setTexture(material, frames[i]);
+                    i++;
+                    goto Forward;
+                case 2:
+                    face.setTexture(material, frames[i]);
+                    i--;
+                    goto Back;
+                case 3:
+                    count = face.Runtime.Random.Range(-5, 1);
+                    goto Cycle;
+                case 4:
+                    goto Cycle;
+                default:
+                    return false;
             }
-            for (int i = n - 2; i >= 0; i--)
-            {
-                yield return step;
-                setTexture(_material, frames[i]);
-            }
-            if (!_loop) yield break;
+
+        Cycle:
+            face.setTexture(material, frames[0]);
+            i = 1;
+        Forward:
+            if (i <= n - 1) return Wait(step, 1);
+            i = n - 2;
+        Back:
+            if (i >= 0) return Wait(step, 2);
+            if (!loop) return End();
             count++;
-            if (count > _intervalCount)
+            if (count > intervalCount)
             {
-                yield return new WaitSeconds(Runtime.Random.Range(_intervalTime, _intervalTime + 1f));
-                count = Runtime.Random.Range(-5, 1);
+                pause.Seconds = face.Runtime.Random.Range(intervalTime, intervalTime + 1f);
+                return Wait(pause, 3);
             }
             // A one-frame sequence has no waits in its cycle: without this it would run every cycle up to its pause
             // inside one frame (for ever, with a huge interval count), and the game would stop.
-            else if (n == 1) yield return null;
+            if (n == 1) return Wait(null, 4);
+            goto Cycle;
         }
+
+        private bool Wait(object? what, int resumeAt)
+        {
+            current = what;
+            at = resumeAt;
+            return true;
+        }
+
+        private bool End()
+        {
+            at = -1;
+            frames = [];
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("a face sequence is begun again with Begin");
+
+        public void Dispose() => End();
     }
 
     public void setTexture(Material _material, Texture? _texture) => _material.SetTexture(texParamString, _texture);

@@ -1,3 +1,4 @@
+using System.Collections;
 namespace Lamplit.Game.Tests.Characters;
 
 public class FaceScriptTests
@@ -207,11 +208,10 @@ public class FaceScriptTests
         r.Face.changeFace("furious");
         Assert.Same(r.Nomal, r.Face.nowFaceControlSO);
         Assert.Equal(count, r.Face.countFace);
-        var before = r.Face.routineFace;
+        Assert.True(r.Face.routineFace!.IsDone); // the blink changeFace("") started has played out
         r.Face.changeFace("nomal");
         Assert.NotEqual(count, r.Face.countFace);
-        Assert.NotSame(before, r.Face.routineFace);
-        Assert.False(r.Face.routineFace!.IsDone);
+        Assert.False(r.Face.routineFace!.IsDone); // and a new one plays
     }
 
     [Fact]
@@ -256,5 +256,61 @@ public class FaceScriptTests
         Assert.False(rig.Face.routineMouth!.IsDone);
         rig.Face.endChangeMouth();
         Assert.Null(rig.Face.routineMouth);
+    }
+
+    // The sequence as it was first written, as a C# iterator: the routine the face plays must step as this does.
+    private static IEnumerator<object?> Reference(FaceScript f, Material m, FaceAsset? faces, float duration, bool loop, float intervalTime, int intervalCount)
+    {
+        if (faces is null || !faces.HasAllFrames) yield break;
+        var frames = faces.textures;
+        int n = frames.Length, count = 0;
+        var step = new WaitSeconds(duration);
+        while (true)
+        {
+            f.setTexture(m, frames[0]);
+            for (int i = 1; i <= n - 1; i++) { yield return step; f.setTexture(m, frames[i]); }
+            for (int i = n - 2; i >= 0; i--) { yield return step; f.setTexture(m, frames[i]); }
+            if (!loop) yield break;
+            count++;
+            if (count > intervalCount)
+            {
+                yield return new WaitSeconds(f.Runtime.Random.Range(intervalTime, intervalTime + 1f));
+                count = f.Runtime.Random.Range(-5, 1);
+            }
+            else if (n == 1) yield return null;
+        }
+    }
+
+    public static TheoryData<string, bool, int> Sequences => new()
+    {
+        { "A B C", false, 0 }, { "A B C", true, 0 }, { "A B C", true, 2 }, { "A B", true, 1 }, { "only", false, 0 },
+        { "only", true, 3 }, { "A - C", true, 0 }, { "", true, 0 }, { "none", true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void TheFaceRoutine_StepsAsTheIteratorItReplaced(string frames, bool loop, int intervalCount)
+    {
+        FaceAsset? Asset() => frames == "none" ? null
+            : new FaceAsset { textures = frames.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(t => t == "-" ? null! : Tex(t)).ToArray() };
+        (FaceScript face, Material m) Rig()
+        {
+            var scene = new Scene("face");
+            var face = scene.CreateObject("Mina").AddComponent<FaceScript>();
+            new HeadlessHost(new Runtime(seed: 11)).Runtime.AddScene(scene);
+            return (face, new Material { Name = "eyes" });
+        }
+        var (f1, m1) = Rig();
+        var (f2, m2) = Rig();
+        var played = f1.changeTexture(m1, Asset(), 0.05f, loop, 2f, intervalCount);
+        var reference = Reference(f2, m2, Asset(), 0.05f, loop, 2f, intervalCount);
+        static string Step(bool more, object? current, Material m) =>
+            $"{more} {current switch { null => "frame", WaitSeconds w => "wait " + w.Seconds, _ => "?" }} {m.mainTexture?.Name}";
+        for (int k = 0; k < 200; k++)
+        {
+            bool a = played.MoveNext(), b = reference.MoveNext();
+            Assert.Equal(Step(b, b ? reference.Current : null, m2), Step(a, a ? played.Current : null, m1));
+            if (!b) break;
+        }
     }
 }
