@@ -33,10 +33,14 @@ public class EventAsset : DataAsset
         {
             if (value != state && (value == StateType.NonActive || state == StateType.Complete)) Interlocked.Increment(ref regressions);
             state = value;
+            if (saved.Block is EventContentAsset.PreparedEvents block) block.Set(saved.Index, this, new SaveEvent(guid, value));
         }
     }
 
     private StateType state;
+
+    // This event's entry in its event list's prepared save records (see PreparedRecords).
+    internal PreparedSlot saved;
     private static int regressions;
 
     // Where completion's scans of coEventList may start: every entry before sequenceMark is gone or has started

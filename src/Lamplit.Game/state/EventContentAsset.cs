@@ -14,6 +14,7 @@ public class EventContentAsset : BaseContentAsset
 
     public override void Reset()
     {
+        prepared?.MarkStale();
         foreach (var e in EventList) ResetTree(e);
     }
 
@@ -30,11 +31,52 @@ public class EventContentAsset : BaseContentAsset
         finally { e.onWalk = false; }
     }
 
-    // Saved on their own, outside a save request, the records still reach the file in one write.
+    private PreparedEvents? prepared;
+
+    // A save request copies the prepared records. Saved on their own, outside a save request, the records still
+    // reach the file in one write.
     public override void Save()
     {
-        if (SaveCapture.Current is not null) SaveAll(); // a save request: no delegate on its path
+        if (SaveCapture.Current is { } capture)
+        {
+            if (!capture.TakesPreparedRecords || !(prepared ??= new PreparedEvents(this)).CopyInto(capture)) SaveAll();
+        }
         else SaveCapture.Batched(SaveAll);
+    }
+
+    /// <summary>The records of the saved events, in the order of the save walk; kept by the events' state setter.</summary>
+    internal sealed class PreparedEvents(EventContentAsset list) : PreparedRecords<EventAsset, SaveEvent>
+    {
+        protected override void Walk(List<EventAsset> into, HashSet<EventAsset> path, bool complain)
+        {
+            var roots = list.EventList;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var e = roots[i];
+                if (e.Alive() && e.save) Tree(e, into, path, complain);
+            }
+        }
+
+        // The walk of SaveTree, with its own record of the path (the save thread runs it too).
+        private void Tree(EventAsset? e, List<EventAsset> into, HashSet<EventAsset> path, bool complain)
+        {
+            if (e.Gone() || !e.valid) return;
+            if (!path.Add(e))
+            {
+                if (complain) Log.Error(list.LoopMessage(e));
+                return;
+            }
+            into.Add(e);
+            var children = e.coEventList;
+            for (int i = 0; i < children.Count; i++) Tree(children[i], into, path, complain);
+            path.Remove(e);
+        }
+
+        protected override string KeyOf(EventAsset e) => e.guid;
+
+        protected override SaveEvent RecordOf(EventAsset e) => new(e.guid, e.stateType);
+
+        protected override ref PreparedSlot SlotOf(EventAsset e) => ref e.saved;
     }
 
     private void SaveAll()
@@ -83,6 +125,7 @@ public class EventContentAsset : BaseContentAsset
 
     public override void Load()
     {
+        prepared?.MarkStale();
         var library = MySaveStore<SaveEvent>.Library();
         if (library is null) return;
         foreach (var e in EventList) LoadTree(e, library);
@@ -210,12 +253,15 @@ public class EventContentAsset : BaseContentAsset
         return n;
     }
 
+    private string LoopMessage(EventAsset e) =>
+        $"EventContentAsset '{Name}': event '{e.Name}' is its own descendant; the loop in coEventList is not walked again";
+
     // Marks the event as being on the current walk's path; an event met again on its own path closes a loop.
     private bool Enter(EventAsset e)
     {
         if (e.onWalk)
         {
-            Log.Error($"EventContentAsset '{Name}': event '{e.Name}' is its own descendant; the loop in coEventList is not walked again");
+            Log.Error(LoopMessage(e));
             return false;
         }
         e.onWalk = true;

@@ -19,10 +19,41 @@ public class ItemAsset : DataAsset
     public bool canSell;
     public int price;
     public bool initialPossession;
-    public bool possession;
     public int initialNum;
-    public int num;
     public string guid = Guids.New();
+
+    /// <summary>Obtained at least once (run-time state).</summary>
+    public bool possession
+    {
+        get => held;
+        set
+        {
+            held = value;
+            Saved();
+        }
+    }
+
+    /// <summary>How many are held (run-time state).</summary>
+    public int num
+    {
+        get => count;
+        set
+        {
+            count = value;
+            Saved();
+        }
+    }
+
+    private bool held;
+    private int count;
+
+    // This item's entry in its item list's prepared save records (see PreparedRecords).
+    internal PreparedSlot saved;
+
+    private void Saved()
+    {
+        if (saved.Block is ItemContentAsset.PreparedItems block) block.Set(saved.Index, this, new ItemContentAsset.SaveItem(guid, held, count));
+    }
 
     protected override void OnAfterLoad()
     {

@@ -26,6 +26,7 @@ public class ItemContentAsset : BaseContentAsset
 
     public override void Reset()
     {
+        prepared?.MarkStale();
         foreach (var item in itemList)
         {
             if (item.Gone()) continue;
@@ -34,11 +35,34 @@ public class ItemContentAsset : BaseContentAsset
         }
     }
 
-    // Saved on their own, outside a save request, the records still reach the file in one write.
+    private PreparedItems? prepared;
+
+    // A save request copies the prepared records. Saved on their own, outside a save request, the records still
+    // reach the file in one write.
     public override void Save()
     {
-        if (SaveCapture.Current is not null) SaveAll(); // a save request: no delegate on its path
+        if (SaveCapture.Current is { } capture)
+        {
+            if (!capture.TakesPreparedRecords || !(prepared ??= new PreparedItems(this)).CopyInto(capture)) SaveAll();
+        }
         else SaveCapture.Batched(SaveAll);
+    }
+
+    /// <summary>The records of the items, in list order; kept by the items' state setters.</summary>
+    internal sealed class PreparedItems(ItemContentAsset list) : PreparedRecords<ItemAsset, SaveItem>
+    {
+        protected override void Walk(List<ItemAsset> into, HashSet<ItemAsset> path, bool complain)
+        {
+            var items = list.itemList;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] is { } item && item.Alive()) into.Add(item);
+        }
+
+        protected override string KeyOf(ItemAsset item) => item.guid;
+
+        protected override SaveItem RecordOf(ItemAsset item) => new(item.guid, item.possession, item.num);
+
+        protected override ref PreparedSlot SlotOf(ItemAsset item) => ref item.saved;
     }
 
     private void SaveAll()
@@ -58,6 +82,7 @@ public class ItemContentAsset : BaseContentAsset
 
     public override void Load()
     {
+        prepared?.MarkStale();
         var library = MySaveStore<SaveItem>.Library();
         if (library is null) return;
         foreach (var item in itemList)

@@ -15,6 +15,13 @@ internal sealed class SaveCapture
     private Records?[] bySlot = new Records?[4];
     private readonly List<Records> inOrder = new();
     private readonly Dictionary<string, List<KeyValuePair<string, SaveValue>>> byFile = new(StringComparer.Ordinal);
+    private readonly List<PreparedRecords> blocks = new();
+
+    /// <summary>
+    /// Set on a save request's capture: the content assets may copy their prepared blocks into it, and the writer
+    /// checks the blocks with <see cref="BlocksStillMatch"/> before writing.
+    /// </summary>
+    internal bool TakesPreparedRecords { get; init; }
 
     /// <summary>The capture open on this thread, or null.</summary>
     internal static SaveCapture? Current => current;
@@ -34,6 +41,7 @@ internal sealed class SaveCapture
     internal void Begin()
     {
         foreach (var r in inOrder) r.Clear();
+        blocks.Clear();
         current = this;
     }
 
@@ -71,6 +79,31 @@ internal sealed class SaveCapture
         var slots = bySlot;
         if ((uint)slot < (uint)slots.Length && slots[slot] is Records<T> records) records.Add(key, value, fileName);
         else RecordsFor<T>().Add(key, value, fileName);
+    }
+
+    /// <summary>Adds the first <paramref name="count"/> records of a prepared block, in one copy.</summary>
+    internal void AddBlock<T>(SaveEntry<T>[] block, int count, PreparedRecords from)
+    {
+        int slot = Slot<T>.Index;
+        var records = (uint)slot < (uint)bySlot.Length && bySlot[slot] is Records<T> r ? r : RecordsFor<T>();
+        records.AddRange(block, count);
+        blocks.Add(from);
+    }
+
+    /// <summary>
+    /// Runs on the save thread before the write: true when every prepared block copied into this capture still
+    /// matches its content asset. Blocks that do not are marked stale.
+    /// </summary>
+    internal bool BlocksStillMatch()
+    {
+        bool all = true;
+        foreach (var b in blocks)
+        {
+            if (b.StillMatches()) continue;
+            b.MarkStale();
+            all = false;
+        }
+        return all;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -116,15 +149,9 @@ internal sealed class SaveCapture
     private sealed class Records<T> : Records
     {
         // Most records go to the default file; the others keep their file name beside them.
-        private Entry[] entries = new Entry[64];
+        private SaveEntry<T>[] entries = new SaveEntry<T>[64];
         private int count;
         private readonly List<(int index, string file)> otherFiles = new();
-
-        private struct Entry
-        {
-            public string Key;
-            public T Value;
-        }
 
         internal override int Count => count;
 
@@ -148,6 +175,13 @@ internal sealed class SaveCapture
             e.Key = key;
             e.Value = value;
             count = i + 1;
+        }
+
+        internal void AddRange(SaveEntry<T>[] block, int n)
+        {
+            if (count + n > entries.Length) Array.Resize(ref entries, Math.Max(count + n, entries.Length * 2));
+            Array.Copy(block, 0, entries, count, n);
+            count += n;
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]

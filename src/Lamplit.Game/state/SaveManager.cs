@@ -18,15 +18,19 @@ public class SaveManager : SingletonBehaviour<SaveManager>
 
     private bool saveRequestedWhileSaving;
 
+    // Set by the save thread when the records it was given no longer match the content (see PreparedRecords): it
+    // wrote nothing, and the next frame takes the records again.
+    private volatile bool takeRecordsAgain;
+
     // 1 while a body of AnotherThreadProcess runs: the records of a capture are written by one body at a time.
     private int writing;
-    private readonly SaveCapture capture = new();
+    private readonly SaveCapture capture = new() { TakesPreparedRecords = true };
     private SaveLibrary? writeLibrary;
     private Logger? writeLog;
     private Runtime? owner;
 
-    /// <summary>True while a save requested during the running one waits for its turn.</summary>
-    internal bool HasRemembered => saveRequestedWhileSaving;
+    /// <summary>True while a save requested during the running one (or one to take again) waits for its turn.</summary>
+    internal bool HasRemembered => saveRequestedWhileSaving || takeRecordsAgain;
 
     /// <summary>The background work of the last save started, or null (tools watch it to learn when a save is on disk).</summary>
     internal Task? LastSave => anotherThread;
@@ -59,7 +63,7 @@ public class SaveManager : SingletonBehaviour<SaveManager>
 
     protected override void OnFrame()
     {
-        if (saveRequestedWhileSaving && !IsSaving) save();
+        if ((saveRequestedWhileSaving || takeRecordsAgain) && !IsSaving) save();
     }
 
     protected override void OnDestroyed()
@@ -86,6 +90,7 @@ public class SaveManager : SingletonBehaviour<SaveManager>
             }
         }
         saveRequestedWhileSaving = false;
+        takeRecordsAgain = false;
         TakeRecords(log);
         writeLibrary = SaveLibrary.For(Runtime);
         writeLog = log;
@@ -176,6 +181,12 @@ public class SaveManager : SingletonBehaviour<SaveManager>
         try
         {
             WriteStarting?.Invoke();
+            if (!capture.BlocksStillMatch())
+            {
+                log.Info("SaveManager: the events or items to save changed since the records were prepared; nothing was written, and the records are taken again");
+                takeRecordsAgain = true;
+                return;
+            }
             capture.WriteTo(library, log);
         }
         catch (Exception e) { log.Error($"SaveManager: the save failed: {e.GetType().Name}: {e.Message}"); }
@@ -204,8 +215,9 @@ public class SaveManager : SingletonBehaviour<SaveManager>
                 log.Error($"SaveManager: the save failed: {e.InnerException?.Message}");
             }
         }
-        if (!saveRequestedWhileSaving) return true;
+        if (!saveRequestedWhileSaving && !takeRecordsAgain) return true;
         saveRequestedWhileSaving = false;
+        takeRecordsAgain = false;
         TakeRecords(log);
         writeLibrary = owner is not null ? SaveLibrary.For(owner) : SaveLibrary.For(Runtime);
         writeLog = log;
