@@ -99,9 +99,14 @@ public sealed class ContentLibrary : ISceneSource
             ?? throw new ContentException($"scenes/{name}.yaml", 0, 0, $"bad scene name '{name}': {err}");
         lock (gate)
         {
-            var scene = new Scene(name);
-            var scope = new ReadScope(this, scene, warn);
-            return new SceneReader(this, scope).Build(rel);
+            BeginLoad();
+            try
+            {
+                var scene = new Scene(name);
+                var scope = new ReadScope(this, scene, warn);
+                return new SceneReader(this, scope).Build(rel);
+            }
+            finally { EndLoad(); }
         }
     }
 
@@ -191,27 +196,34 @@ public sealed class ContentLibrary : ISceneSource
         lock (gate)
         {
             if (cache.TryGetValue(rel, out var cached)) return Check(cached, rel, expected, place);
-            bool outer = batch is null;
-            batch ??= new AssetBatch();
-            EngineObject loaded;
-            try
-            {
-                loaded = LoadFresh(rel, expected, place);
-            }
-            catch when (outer)
-            {
-                foreach (var key in batch.Added) cache.Remove(key);
-                batch = null;
-                throw;
-            }
-            if (outer)
-            {
-                var done = batch;
-                batch = null;
-                foreach (var asset in done.Completed) RunHook(asset);
-            }
-            return Check(loaded, rel, expected, place);
+            BeginLoad();
+            try { return LoadUncached(rel, expected, place); }
+            finally { EndLoad(); }
         }
+    }
+
+    private EngineObject LoadUncached(string rel, Type expected, YNode? place)
+    {
+        bool outer = batch is null;
+        batch ??= new AssetBatch();
+        EngineObject loaded;
+        try
+        {
+            loaded = LoadFresh(rel, expected, place);
+        }
+        catch when (outer)
+        {
+            foreach (var key in batch.Added) cache.Remove(key);
+            batch = null;
+            throw;
+        }
+        if (outer)
+        {
+            var done = batch;
+            batch = null;
+            foreach (var asset in done.Completed) RunHook(asset);
+        }
+        return Check(loaded, rel, expected, place);
     }
 
     private static EngineObject Check(EngineObject o, string rel, Type expected, YNode? place)
@@ -404,13 +416,36 @@ public sealed class ContentLibrary : ISceneSource
         string dir = RootDir;
         foreach (var part in rel.Split('/'))
         {
-            bool found = false;
-            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, part))
-                if (Path.GetFileName(entry) == part) { found = true; break; }
-            if (!found) return false;
+            if (!NamesIn(dir).Contains(part)) return false;
             dir = Path.Combine(dir, part);
         }
         return true;
+    }
+
+    // The names in each folder, read once per load (a scene reads hundreds of files from a few dozen folders)
+    // instead of once per part of every path. Kept only while a load holds the gate, so every load sees the
+    // folder as it is when the load starts.
+    private Dictionary<string, HashSet<string>>? listings;
+    private int loadDepth;
+
+    private void BeginLoad()
+    {
+        if (loadDepth++ == 0) listings = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+    }
+
+    private void EndLoad()
+    {
+        if (--loadDepth == 0) listings = null;
+    }
+
+    private HashSet<string> NamesIn(string dir)
+    {
+        bool keep = listings is not null && Monitor.IsEntered(gate);
+        if (keep && listings!.TryGetValue(dir, out var known)) return known;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dir)) names.Add(Path.GetFileName(entry));
+        if (keep) listings![dir] = names;
+        return names;
     }
 
     private sealed class AssetBatch

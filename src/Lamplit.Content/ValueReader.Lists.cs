@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Lamplit.Engine;
 
@@ -9,6 +10,7 @@ internal sealed partial class ValueReader
     {
         if (node is YScalar { IsNull: true }) { sink(Array.CreateInstance(elem, 0)); return; }
         if (node is not YSeq seq) throw new ValueFault(node, $"{node.Kind} is not a list; expected a list of {TypeNames.Of(elem)} ('- item' lines or [a, b])");
+        if (ReadPlainArray(seq, elem) is { } plain) { sink(plain); return; }
         var arr = Array.CreateInstance(elem, seq.Items.Count);
         for (int i = 0; i < seq.Items.Count; i++)
         {
@@ -16,6 +18,27 @@ internal sealed partial class ValueReader
             Read(seq.Items[i], elem, owner, v => arr.SetValue(v, at));
         }
         sink(arr);
+    }
+
+    // Arrays of numbers and vectors (a mesh's vertices, triangles, uvs and colours) straight into their elements:
+    // no sink, closure or box per element. The first faulty element stops the list, as element by element.
+    private static Array? ReadPlainArray(YSeq seq, Type elem)
+    {
+        var items = seq.Items;
+        if (elem == typeof(float)) return Fill(items, ReadFloat);
+        if (elem == typeof(int)) return Fill(items, ReadInt);
+        if (elem == typeof(Vector2)) return Fill(items, ReadVector2);
+        if (elem == typeof(Vector3)) return Fill(items, static n => ReadVector3(n));
+        if (elem == typeof(Vector4)) return Fill(items, ReadVector4);
+        if (elem == typeof(Color)) return Fill(items, ReadColor);
+        return null;
+    }
+
+    private static T[] Fill<T>(List<YNode> items, Func<YNode, T> read)
+    {
+        var arr = new T[items.Count];
+        for (int i = 0; i < arr.Length; i++) arr[i] = read(items[i]);
+        return arr;
     }
 
     private void ReadList(YNode node, Type type, SceneObject? owner, Action<object?> sink)

@@ -27,6 +27,13 @@ internal sealed partial class ValueReader
 
     private static object ReadPrimitive(YNode node, Type t)
     {
+        if (t == typeof(float)) return ReadFloat(node);
+        if (t == typeof(int)) return ReadInt(node);
+        return ReadPrimitiveSlow(node, t);
+    }
+
+    private static object ReadPrimitiveSlow(YNode node, Type t)
+    {
         if (t == typeof(bool))
         {
             var s = Scalar(node, "a bool", "true or false");
@@ -68,6 +75,22 @@ internal sealed partial class ValueReader
         return Convert.ChangeType((long)v == v ? (object)(long)v : (ulong)v, t, Inv);
     }
 
+    // The two kinds meshes are made of: read without building a message unless the value is faulty, so that a
+    // list of thousands of numbers costs no more than their parsing.
+    private static float ReadFloat(YNode node)
+    {
+        if (node is YScalar { IsNull: false } s && TryNumber(s.Value, out double d) && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue))
+            return (float)d;
+        return (float)ReadPrimitiveSlow(node, typeof(float));
+    }
+
+    private static int ReadInt(YNode node)
+    {
+        if (node is YScalar { IsNull: false } s && TryInteger(s.Value, out var v) && v >= int.MinValue && v <= int.MaxValue)
+            return (int)v;
+        return (int)ReadPrimitiveSlow(node, typeof(int));
+    }
+
     private static bool TryNumber(string s, out double d)
     {
         switch (s)
@@ -76,20 +99,26 @@ internal sealed partial class ValueReader
             case "-.inf" or "-.Inf" or "-.INF": d = double.NegativeInfinity; return true;
             case ".nan" or ".NaN" or ".NAN": d = double.NaN; return true;
         }
-        if (s.Length > 0 && (char.IsLetter(s[0]) || s.Any(char.IsWhiteSpace))) { d = 0; return false; } // "Infinity", "NaN", " 1"
+        if (s.Length > 0 && (char.IsLetter(s[0]) || HasWhiteSpace(s))) { d = 0; return false; } // "Infinity", "NaN", " 1"
         return double.TryParse(s, NumberStyles.Float, Inv, out d);
+    }
+
+    private static bool HasWhiteSpace(string s)
+    {
+        foreach (char c in s) if (char.IsWhiteSpace(c)) return true;
+        return false;
     }
 
     private static bool TryInteger(string s, out Int128 v)
     {
         v = 0;
         bool neg = s.StartsWith('-');
-        string body = neg || s.StartsWith('+') ? s[1..] : s;
+        var body = neg || s.StartsWith('+') ? s.AsSpan(1) : s.AsSpan();
         bool ok;
         if (body.StartsWith("0x", StringComparison.OrdinalIgnoreCase))
             ok = Int128.TryParse(body[2..], NumberStyles.AllowHexSpecifier, Inv, out v) && body.Length > 2 && v >= 0;
         else
-            ok = body.Length > 0 && body.All(char.IsAsciiDigit) && Int128.TryParse(body, NumberStyles.None, Inv, out v);
+            ok = body.Length > 0 && !body.ContainsAnyExceptInRange('0', '9') && Int128.TryParse(body, NumberStyles.None, Inv, out v);
         if (!ok) { v = 0; return false; }
         if (neg) v = -v;
         return true;
@@ -127,20 +156,33 @@ internal sealed partial class ValueReader
         throw new ValueFault(node, $"'{s.Value}' is not a {tn}; " + (hint.Length > 0 ? hint + " " : "") + $"expected {expect}");
     }
 
-    private static float[] Numbers(YNode node, int count, string form)
+    /// <summary>The <paramref name="count"/> numbers of a list such as [x, y, z] into <paramref name="into"/>.</summary>
+    private static void Numbers(YNode node, int count, string form, Span<float> into)
     {
-        string expect = $"a list of {count} numbers {form}";
-        if (node is not YSeq seq) throw new ValueFault(node, $"{node.Kind} is not a {count}-number list; expected {expect}");
-        if (seq.Items.Count != count) throw new ValueFault(node, $"the list has {seq.Items.Count} numbers; expected {expect}");
-        var r = new float[count];
-        for (int i = 0; i < count; i++) r[i] = (float)ReadPrimitive(seq.Items[i], typeof(float));
-        return r;
+        if (node is not YSeq seq) throw new ValueFault(node, $"{node.Kind} is not a {count}-number list; expected a list of {count} numbers {form}");
+        if (seq.Items.Count != count) throw new ValueFault(node, $"the list has {seq.Items.Count} numbers; expected a list of {count} numbers {form}");
+        for (int i = 0; i < count; i++) into[i] = ReadFloat(seq.Items[i]);
+    }
+
+    public static Vector2 ReadVector2(YNode node)
+    {
+        Span<float> f = stackalloc float[2];
+        Numbers(node, 2, "[x, y]", f);
+        return new Vector2(f[0], f[1]);
     }
 
     public static Vector3 ReadVector3(YNode node, string form = "[x, y, z]")
     {
-        var f = Numbers(node, 3, form);
+        Span<float> f = stackalloc float[3];
+        Numbers(node, 3, form, f);
         return new Vector3(f[0], f[1], f[2]);
+    }
+
+    public static Vector4 ReadVector4(YNode node)
+    {
+        Span<float> f = stackalloc float[4];
+        Numbers(node, 4, "[x, y, z, w]", f);
+        return new Vector4(f[0], f[1], f[2], f[3]);
     }
 
     public static Color ReadColor(YNode node)
@@ -149,8 +191,7 @@ internal sealed partial class ValueReader
         if (node is YSeq seq)
         {
             if (seq.Items.Count is not (3 or 4)) throw new ValueFault(node, $"the colour has {seq.Items.Count} numbers; expected {expect}");
-            var c = seq.Items.Select(i => (float)ReadPrimitive(i, typeof(float))).ToArray();
-            return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+            return new Color(ReadFloat(seq.Items[0]), ReadFloat(seq.Items[1]), ReadFloat(seq.Items[2]), seq.Items.Count == 4 ? ReadFloat(seq.Items[3]) : 1f);
         }
         var s = Scalar(node, "a colour", expect);
         var h = s.Value;

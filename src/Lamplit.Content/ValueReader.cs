@@ -104,9 +104,9 @@ internal sealed partial class ValueReader(ReadScope scope, string file)
         if (type == typeof(string)) { sink(ReadString(node, nullableString)); return; }
         if (type.IsPrimitive || type == typeof(decimal)) { sink(ReadPrimitive(node, type)); return; }
         if (type.IsEnum) { sink(ReadEnum(node, type)); return; }
-        if (type == typeof(Vector2)) { var f = Numbers(node, 2, "[x, y]"); sink(new Vector2(f[0], f[1])); return; }
+        if (type == typeof(Vector2)) { sink(ReadVector2(node)); return; }
         if (type == typeof(Vector3)) { sink(ReadVector3(node)); return; }
-        if (type == typeof(Vector4)) { var f = Numbers(node, 4, "[x, y, z, w]"); sink(new Vector4(f[0], f[1], f[2], f[3])); return; }
+        if (type == typeof(Vector4)) { sink(ReadVector4(node)); return; }
         if (type == typeof(Quaternion)) { sink(MathUtil.FromEuler(ReadVector3(node, "Euler angles in degrees [x, y, z]"))); return; }
         if (type == typeof(Color)) { sink(ReadColor(node)); return; }
         if (typeof(CallbackList).IsAssignableFrom(type)) { sink(ReadCallbacks(node, type, owner)); return; }

@@ -103,6 +103,28 @@ internal static class YamlTree
     /// <summary>Parses one document. Returns null for a file with no document (empty or only comments).</summary>
     public static YNode? Parse(string text, string file)
     {
+        // Lists of numbers (a mesh's vertices and triangles) are read by NumberLists and handed to the YAML parser
+        // as one placeholder each; when a placeholder does not come back where its list stood (the list was inside
+        // a quoted text or a comment after all), or the file has a fault, the file is parsed again as written.
+        var lists = NumberLists.Find(text);
+        if (lists.Count > 0)
+        {
+            try
+            {
+                var root = Parse(NumberLists.Blank(text, lists), file, lists);
+                if (lists.AllPlaced) return root;
+            }
+            catch (ContentException) { }
+        }
+        return ParseAsWritten(text, file);
+    }
+
+    /// <summary>Parses one document with the general parser alone (what <see cref="Parse(string, string)"/> must equal).</summary>
+    internal static YNode? ParseAsWritten(string text, string file) => Parse(text, file, null);
+
+    /// <summary>Parses with the lists of <paramref name="lists"/> read ahead (<paramref name="text"/> has them blanked).</summary>
+    internal static YNode? Parse(string text, string file, NumberLists? lists)
+    {
         var parser = new Parser(new StringReader(text));
         long walked = 0;
         var anchors = new Dictionary<string, YNode>();
@@ -124,6 +146,12 @@ internal static class YamlTree
                         if (documents > 1) throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, "the file holds more than one YAML document; expected one");
                         break;
                     case Scalar s:
+                        if (lists is not null && s.Style == ScalarStyle.Plain && s.Value == NumberLists.Placeholder && s.Tag.IsEmpty && s.Anchor.IsEmpty
+                            && lists.Take((int)s.Start.Index) is { } list)
+                        {
+                            PlaceList(list, s);
+                            break;
+                        }
                         if (s.Value.Length == 0 && s.Style is ScalarStyle.Plain or ScalarStyle.Any && ClassTag(s.Tag, s) is { } cls)
                         {
                             // "- !SubTalk" alone: a component with no fields set.
@@ -196,6 +224,26 @@ internal static class YamlTree
         {
             if (ClassTag(tag, e) is { } name)
                 throw new ContentException(file, (int)e.Start.Line, (int)e.Start.Column, $"the tag '!{name}' names a class, which only a mapping can have; expected '!{name}' before a mapping of fields");
+        }
+
+        // The list read ahead stands where the placeholder is: its nodes are placed as the parser's would be.
+        void PlaceList(YSeq list, ParsingEvent e)
+        {
+            int line = (int)e.Start.Line, column = (int)e.Start.Column, index = (int)e.Start.Index;
+            if (list.Index != index || stack.Count + NumberLists.Depth(list) > MaxDepth) throw new ContentException(file, line, column, "a list of numbers cannot be placed here");
+            Place(list);
+            if (stack.TryPeek(out var listIn)) listIn.Size += list.Size;
+            AddExisting(list, e);
+
+            void Place(YNode node)
+            {
+                if (++walked > MaxWalkedNodes)
+                    throw new ContentException(file, line, column + node.Index - index, $"the file holds more than {MaxWalkedNodes} values; expected a smaller file");
+                node.Line = line;
+                node.Column = column + node.Index - index;
+                if (node is YSeq seq)
+                    foreach (var item in seq.Items) Place(item);
+            }
         }
 
         void TooDeep(ParsingEvent e)
