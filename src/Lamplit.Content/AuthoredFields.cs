@@ -14,6 +14,8 @@ internal sealed class AuthoredMember
     public bool NullableString;
     /// <summary>A string member that holds a guid (named "guid" or marked <see cref="GuidAttribute"/>).</summary>
     public bool IsGuid;
+    /// <summary>A guid member whose class may carry the same guid in several files (<see cref="GuidAttribute.SharedAcrossFiles"/>).</summary>
+    public bool IsSharedGuid;
     /// <summary>A float member marked <see cref="SecondsAttribute"/>: finite and 0 or more.</summary>
     public bool IsSeconds;
 
@@ -55,6 +57,7 @@ internal sealed class AuthoredFields
                 var m = Member(f.Name, f.FieldType, f, null, f.IsDefined(typeof(GuidAttribute), false),
                     f.FieldType == typeof(string) && nullability.Create(f).WriteState == NullabilityState.Nullable);
                 m.IsSeconds = f.FieldType == typeof(float) && f.IsDefined(typeof(SecondsAttribute), false);
+                m.IsSharedGuid = m.IsGuid && f.GetCustomAttributes(typeof(GuidAttribute), false) is [GuidAttribute { SharedAcrossFiles: true }];
                 result.Members[f.Name] = m;
             }
             foreach (var p in x.GetProperties(flags))

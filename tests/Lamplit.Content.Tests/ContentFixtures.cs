@@ -142,6 +142,13 @@ public sealed class CtNode : Behaviour
     public CtStep? single;
 }
 
+/// <summary>A behaviour whose guid is a key it may carry in several scenes, as an option does.</summary>
+public class CtSharedKey : Behaviour
+{
+    [Guid(SharedAcrossFiles = true)]
+    public string guid = "";
+}
+
 public class CtStep : Behaviour
 {
     public string text = "";

@@ -136,6 +136,26 @@ public class GuidFillerTests
         Assert.Contains("scenes/s.yaml:7:15: CtStep.guid '0B1C2D3E-not-a-guid' is not a valid guid", text);
     }
 
+    [Theory]
+    [InlineData("one class, once in each of two scenes", "CtSharedKey", "CtSharedKey", false, false)]
+    [InlineData("twice in one scene", "CtSharedKey", "CtSharedKey", true, true)]
+    [InlineData("another class with the key", "CtSharedKey", "CtStep", false, true)]
+    public void AKeyAClassSharesAcrossScenes_IsADuplicateOnlyTwiceInOneFileOrWithAnotherClass(string what, string first, string second, bool sameFile, bool duplicate)
+    {
+        using var c = new TempContent();
+        const string g = "5a1c2d3e-4f50-6172-8394-a5b6c7d8e9f1";
+        string Obj(string name, string type) => $"  - name: {name}\n    components:\n      - type: {type}\n        guid: {g}\n";
+        if (sameFile) c.Write("scenes/a.yaml", "objects:\n" + Obj("A", first) + Obj("B", second));
+        else
+        {
+            c.Write("scenes/a.yaml", "objects:\n" + Obj("A", first));
+            c.Write("scenes/b.yaml", "objects:\n" + Obj("B", second));
+        }
+        var report = GuidFiller.Run(c.Root, write: false, c.Types);
+        Assert.True(duplicate == (report.Duplicates.Count == 1), what);
+        Assert.Equal(duplicate, report.HasProblems);
+    }
+
     [Fact]
     public void WithoutWrite_OnlyReports()
     {

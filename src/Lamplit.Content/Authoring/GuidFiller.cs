@@ -25,17 +25,21 @@ public static class GuidFiller
             report.Errors.Add(new ContentProblem(contentDir, 0, 0, "content folder not found"));
             return report;
         }
-        var seen = new Dictionary<string, List<GuidPlace>>(StringComparer.Ordinal);
+        var seen = new Dictionary<string, List<(GuidPlace Place, string? SharedBy)>>(StringComparer.Ordinal);
         var files = Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
             .OrderBy(f => f, StringComparer.Ordinal);
         foreach (var rel in files) Fill(root, rel, write, types, report, seen);
-        foreach (var (guid, places) in seen)
-            if (places.Count > 1) report.Duplicates.Add(new GuidDuplicate(guid, places));
+        foreach (var (guid, uses) in seen)
+            if (uses.Count > 1 && !OneClassOncePerFile(uses)) report.Duplicates.Add(new GuidDuplicate(guid, uses.Select(u => u.Place).ToList()));
         return report;
     }
 
-    private static void Fill(string root, string rel, bool write, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
+    // A key the class shares on purpose: every use is by that one class, each in a file of its own.
+    private static bool OneClassOncePerFile(List<(GuidPlace Place, string? SharedBy)> uses) =>
+        uses[0].SharedBy is { } by && uses.All(u => u.SharedBy == by) && uses.Select(u => u.Place.File).Distinct().Count() == uses.Count;
+
+    private static void Fill(string root, string rel, bool write, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<(GuidPlace Place, string? SharedBy)>> seen)
     {
         var abs = Path.Combine(root, rel);
         // Only plain files of the content folder itself: a link that leads out is neither read nor written.
@@ -100,7 +104,7 @@ public static class GuidFiller
         }
     }
 
-    private sealed class Walk(string file, string text, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<GuidPlace>> seen)
+    private sealed class Walk(string file, string text, ContentTypeCatalogue types, GuidReport report, Dictionary<string, List<(GuidPlace Place, string? SharedBy)>> seen)
     {
         public readonly List<(int Index, int Remove, string Insert)> Edits = new();
         private readonly string newline = text.Contains("\r\n") ? "\r\n" : "\n";
@@ -139,12 +143,12 @@ public static class GuidFiller
                 return;
             }
             var fields = AuthoredFields.Of(type);
-            foreach (var g in fields.Guids) Check(map, type, g.Name);
+            foreach (var g in fields.Guids) Check(map, type, g.Name, g.IsSharedGuid);
             foreach (var (k, v) in map.Entries)
                 Node(v, fields.Members.TryGetValue(k.Value, out var m) ? m.Type : null);
         }
 
-        private void Check(YMap map, Type type, string field)
+        private void Check(YMap map, Type type, string field, bool shared)
         {
             var key = map.KeyNode(field);
             var value = map.Get(field) as YScalar;
@@ -155,8 +159,8 @@ public static class GuidFiller
                 if (!Guids.IsValid(value.Value)) report.Invalid.Add(new GuidInvalid(place, type.Name, field, value.Value));
                 else
                 {
-                    if (!seen.TryGetValue(value.Value, out var list)) seen[value.Value] = list = new List<GuidPlace>();
-                    list.Add(place);
+                    if (!seen.TryGetValue(value.Value, out var list)) seen[value.Value] = list = new();
+                    list.Add((place, shared ? type.FullName : null));
                 }
                 return;
             }

@@ -8,7 +8,8 @@ public abstract class OptionBaseScript<T> : Behaviour
     /// <summary>The ending of the options file name.</summary>
     public const string optionFileName = "_option.svd";
 
-    /// <summary>The option's key in the options file.</summary>
+    /// <summary>The option's key in the options file; a scene that applies the same option carries the same key.</summary>
+    [Guid(SharedAcrossFiles = true)]
     public string guid = Guids.New();
 
     /// <summary>The option class's current value (each class has its own).</summary>

@@ -145,6 +145,20 @@ public class TitleFlowTests
     }
 
     [Fact]
+    public void TheCreditsStartedOnTheirOwn_OpenAtTheWindowSizeTheOptionsAskFor()
+    {
+        var main = new Game();
+        main.Host.Run(2);
+        main.Runtime.Scenes[0].Find("OptionsUI/Window/Panel/Res1080")!.GetComponent<Toggle>()!.IsOn = true;
+        Assert.Equal((1920, 1080), (main.Runtime.Screen.RequestedResolution?.Width, main.Runtime.Screen.RequestedResolution?.Height));
+
+        var credits = new Game(scene: "Credits", data: main.Data);
+        credits.Host.Run(2);
+        Assert.Equal((1920, 1080), (credits.Runtime.Screen.RequestedResolution?.Width, credits.Runtime.Screen.RequestedResolution?.Height));
+        Assert.Empty(main.Errors.Concat(credits.Errors));
+    }
+
+    [Fact]
     public void TheCreditsTalk_ReachesTheCredits_WhichGoBackToTheTitleOnTheirOwn()
     {
         var g = new Game();
