@@ -95,7 +95,7 @@ public sealed class DesktopHost
     /// <summary>Frames at the start of a run that <see cref="AllocatedBytes"/> does not count (loading, first uploads, font atlases).</summary>
     public int AllocationWarmUpFrames { get; set; } = 120;
 
-    /// <summary>Bytes the frame thread allocated in the counted frames (after the warm-up), renderer and layers included.</summary>
+    /// <summary>Bytes the frame thread allocated in the counted frames (after the warm-up, less the frame that writes the screenshot), renderer and layers included.</summary>
     public long AllocatedBytes { get; private set; }
 
     /// <summary>Frames counted in <see cref="AllocatedBytes"/>.</summary>
@@ -197,7 +197,8 @@ public sealed class DesktopHost
                     ReportStartCosts();
                     StartCosts.Stop();
                 }
-                if (counted)
+                // The frame that writes the screenshot is not a steady one: the image export allocates.
+                if (counted && !run.Captured)
                 {
                     AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     CountedFrames++;
