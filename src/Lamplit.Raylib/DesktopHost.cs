@@ -183,7 +183,7 @@ public sealed class DesktopHost
             {
                 double now = clock.Elapsed.TotalSeconds;
                 if (FramesRun > run.Start) FrameTimes.Add((now - last) * 1000);
-                run.DeltaTime = FramesRun == run.Start ? 1f / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : (float)Math.Min(now - last, options.MaxFrameTime);
+                run.DeltaTime = options.FixedFrameTime ?? (FramesRun == run.Start ? 1f / Math.Max(1, options.TargetFps > 0 ? options.TargetFps : 60) : (float)Math.Min(now - last, options.MaxFrameTime));
                 last = now;
 
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!fullScreen);
@@ -237,7 +237,11 @@ public sealed class DesktopHost
         run.LastFrame = Runtime.QuitRequested || (run.MaxFrames is { } n && FramesRun - run.Start >= n);
         frame!.DeltaTime = run.DeltaTime;
         bool shoot = run.LastFrame && run.Shot is not null;
-        DrawFrame(shoot ? run.Shot : null);
+        long frameNumber = FramesRun - run.Start;
+        string? along = !shoot && run.Shot is not null && options.ShotFrames?.Contains(frameNumber) == true
+            ? Path.Combine(Path.GetDirectoryName(run.Shot) ?? "", $"{Path.GetFileNameWithoutExtension(run.Shot)}-{frameNumber}{Path.GetExtension(run.Shot)}")
+            : null;
+        DrawFrame(shoot ? run.Shot : along);
         run.Captured |= shoot;
         for (int i = 0; i < modules.Count; i++) Guard(modules[i], "after-frame", Runtime, static (m, rt) => m.AfterFrame(rt));
     }

@@ -18,6 +18,18 @@ public sealed record DesktopHostOptions
     /// <summary>The longest frame time given to the runtime, in seconds; longer gaps (a stall, a dragged window) are cut to this.</summary>
     public float MaxFrameTime { get; init; } = 0.1f;
 
+    /// <summary>
+    /// When set, every frame moves the game on by this many seconds, however long it really took: a scripted input
+    /// then plays in a window as it does headless, frame for frame (for screenshots of a scripted run).
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>
+    /// Frames (counted from 1) whose image is also written beside the run's screenshot, as NAME-FRAME.png (for a
+    /// row of screenshots along one scripted run); nothing without a screenshot path.
+    /// </summary>
+    public IReadOnlySet<long>? ShotFrames { get; init; }
+
     /// <summary>Whether the backend's own layers and modules (<see cref="BackendParts"/>) are added.</summary>
     public bool StandardParts { get; init; } = true;
 }
