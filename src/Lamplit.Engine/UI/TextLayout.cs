@@ -10,7 +10,8 @@ namespace Lamplit.Engine;
 /// grey, red, green, blue, yellow, cyan, magenta, orange) closed by <c>&lt;/color&gt;</c>; tags nest and are written
 /// without spaces. Tags are not counted as characters; anything else in angle brackets is shown as written. Every other code point counts
 /// as one character, spaces and line breaks included. Lines wrap at spaces (a word wider than the line is
-/// broken between characters); "\n" breaks a line.
+/// broken between characters, keeping closing marks such as "。" off the start of a line and opening ones such as
+/// "「" off its end); "\n" breaks a line.
 /// </summary>
 public sealed class TextLayout
 {
@@ -195,7 +196,17 @@ public sealed class TextLayout
             float adv = items[k].Advance;
             if (wrap && cp != ' ' && k > lineStart && x + adv > width + 0.001f)
             {
-                lineStart = lastBreak > lineStart ? lastBreak : k;
+                int at = lastBreak > lineStart ? lastBreak : k;
+                // Broken between characters (Japanese has no spaces): a closing mark does not start the new line and
+                // an opening one does not end the old, as Japanese is set; the break moves back before them.
+                // Where no place keeps the rule (a run of closing marks), the line breaks where it is full.
+                if (at == k)
+                {
+                    int back = k;
+                    while (back - 1 > lineStart && BadBreak(back)) back--;
+                    if (!BadBreak(back)) at = back;
+                }
+                lineStart = at;
                 lastBreak = -1;
                 Start(lineStart);
                 x = 0;
@@ -207,6 +218,18 @@ public sealed class TextLayout
         }
         LineCount = lines;
     }
+
+    // Marks that do not begin a line: closing brackets and quotes, stops and commas, small kana, the long vowel mark.
+    private const string NoStart = "、。，．・：；？！ー…‥)]}）］｝〕〉》」』】〙〗〟’”ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々〻";
+
+    // Marks that do not end a line: opening brackets and quotes.
+    private const string NoEnd = "([{（［｛〔〈《「『【〘〖〝‘“";
+
+    private static bool NoLineStart(int cp) => cp is > 0x2000 and <= 0xFFFF && NoStart.Contains((char)cp) || cp is ')' or ']' or '}' or ',' or '.' or '!' or '?';
+
+    private bool BadBreak(int at) => NoLineStart(items[at].Codepoint) || NoLineEnd(items[at - 1].Codepoint);
+
+    private static bool NoLineEnd(int cp) => cp is > 0x2000 and <= 0xFFFF && NoEnd.Contains((char)cp) || cp is '(' or '[' or '{';
 
     private void Place(int n, Font font, float size, TextAlignment align, float spacing, float width, float height)
     {

@@ -114,6 +114,30 @@ public class TextLayoutTests
     }
 
     [Theory]
+    // text, how many characters a line holds, the lines
+    [InlineData("あいうえお。かきく", 5, "あいうえ|お。かきく")]
+    [InlineData("あいうえ「かきくけ」", 5, "あいうえ|「かきく|け」")]
+    [InlineData("あいうえお」。かき", 5, "あいうえ|お」。かき")]
+    [InlineData("あいうえおかきくけこ", 5, "あいうえお|かきくけこ")]
+    [InlineData("。。。。。。。", 5, "。。。。。|。。")]
+    public void JapaneseWrap_KeepsClosingMarksOffALinesStart_AndOpeningOnesOffItsEnd(string text, int perLine, string lines)
+    {
+        var fx = new UIFixture();
+        var font = Font.Builtin("cjk");
+        float advance = font.AdvanceOf('あ') * 20;
+        var l = Label(fx, text, w: advance * perLine + 0.5f, font: font);
+        fx.Start();
+        var layout = l.GetLayout();
+        var shown = new System.Text.StringBuilder();
+        for (int i = 0; i < layout.Glyphs.Length; i++)
+        {
+            if (i > 0 && layout.Glyphs[i].X == 0) shown.Append('|');
+            shown.Append((char)layout.Glyphs[i].Codepoint);
+        }
+        Assert.Equal(lines, shown.ToString());
+    }
+
+    [Theory]
     [InlineData(TextAlignment.UpperLeft, 0f, 0f)]
     [InlineData(TextAlignment.MiddleCenter, 0.5f, 0.5f)]
     [InlineData(TextAlignment.LowerRight, 1f, 1f)]
