@@ -141,6 +141,9 @@ public sealed class DesktopHost
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
         StartStage?.Invoke("the window open");
         ReportStartCosts();
+        // The renderer needs nothing of the game: it is set up while the scene may still be loading.
+        renderer = new SceneRenderer(Runtime.Log);
+        using (StartCosts.Begin(StartCost.RendererSetup)) renderer.Init();
         if (ready is not null)
         {
             try
@@ -150,6 +153,7 @@ public sealed class DesktopHost
             catch
             {
                 StartCosts.Stop();
+                renderer.Unload();
                 Raylib_cs.Raylib.CloseWindow();
                 throw;
             }
@@ -159,19 +163,19 @@ public sealed class DesktopHost
         windowedSize = (options.Width, options.Height);
         windowTitle = options.Title;
 
-        if (ready is not null) TextureImages.Shared.PrepareAhead(Runtime);
-        renderer = new SceneRenderer(Runtime.Log);
+        if (ready is not null)
+            using (StartCosts.Begin(StartCost.TextureQueue, gpu: false)) TextureImages.Shared.PrepareAhead(Runtime);
         targets = new RenderTargets();
         frame = new FrameContext(targets);
         sorted = Sorted();
         run = new RunState { MaxFrames = maxFrames, Shot = screenshotPath, ShotOk = screenshotPath is null };
         try
         {
-            renderer.Init();
             frame.WhiteTexture = renderer.White;
             frame.CameraTextures = renderer.CameraTextures;
             foreach (var m in Modules) Guard(m, "init", Runtime, static (m, rt) => m.Init(rt));
-            foreach (var l in sorted) Guard(l, "init", Runtime, static (l, rt) => l.Init(rt));
+            using (StartCosts.Begin(StartCost.LayerSetup))
+                foreach (var l in sorted) Guard(l, "init", Runtime, static (l, rt) => l.Init(rt));
             StartStage?.Invoke("the window's drawing and sound ready");
             ReportStartCosts();
 
@@ -291,6 +295,9 @@ public sealed class DesktopHost
     {
         StartCost.Window => "window and GL context",
         StartCost.WaitForRuntime => "waited for the scene to load",
+        StartCost.RendererSetup => "renderer set up (besides its shaders and targets)",
+        StartCost.TextureQueue => "textures of the scene found and queued for decoding",
+        StartCost.LayerSetup => "draw layers set up",
         StartCost.AudioDevice => "audio device opened",
         StartCost.ShaderCompile => "shaders compiled",
         StartCost.RenderTargets => "render targets made",

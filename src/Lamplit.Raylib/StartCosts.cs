@@ -8,8 +8,11 @@ namespace Lamplit.Raylib;
 internal enum StartCost
 {
     Window,
+    RendererSetup,
     WaitForRuntime,
+    TextureQueue,
     AudioDevice,
+    LayerSetup,
     ShaderCompile,
     RenderTargets,
     TextureDecode,

@@ -26,7 +26,10 @@ public static class Cli
     /// </summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, ContentTypeCatalogue? types = null)
     {
-        var root = Build(stdout, stderr, types ?? GameSession.ContentTypes);
+        // The game's classes are looked up on a worker meanwhile: the command line is read, the data folder taken
+        // and the session opened before the content library needs them.
+        if (types is null) _ = Task.Run(() => GameSession.ContentTypes);
+        var root = Build(stdout, stderr, types);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -46,8 +49,9 @@ public static class Cli
         }
     }
 
-    private static RootCommand Build(TextWriter stdout, TextWriter stderr, ContentTypeCatalogue types)
+    private static RootCommand Build(TextWriter stdout, TextWriter stderr, ContentTypeCatalogue? given)
     {
+        ContentTypeCatalogue types() => given ?? GameSession.ContentTypes;
         var content = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "The scene to start, from content/scenes/NAME.yaml.", HelpName = "NAME", DefaultValueFactory = _ => "Main" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where saves and options are kept (default: $XDG_DATA_HOME/Lamplit or ~/.local/share/Lamplit).", HelpName = "DIR" };
@@ -75,22 +79,22 @@ public static class Cli
             AudioLogFile = p.GetValue(audioLog),
             ScreenshotFile = p.GetValue(screenshot),
             Timings = p.GetValue(timings),
-            ContentTypes = types,
+            ContentTypes = given,
         }, stdout, stderr));
 
         var guidContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
         var check = new Option<bool>("--check") { Description = "Only report missing, duplicated and malformed guids; change no file (exit 1 if any)." };
         var guids = new Command("guids", "Write a new guid into every asset or component of the content that lacks one, and report duplicates.") { guidContent, check };
-        guids.SetAction(p => Guids(p.GetValue(guidContent), p.GetValue(check), types, stdout));
+        guids.SetAction(p => Guids(p.GetValue(guidContent), p.GetValue(check), types(), stdout));
         var exportContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
         var exportOut = new Option<string?>("--out") { Description = "The folder the files are written into (default: the working directory).", HelpName = "DIR" };
         var exportScenes = new Option<string[]>("--scene") { Description = "A scene to load for its exporters and talk lines (repeatable; default: Main).", HelpName = "NAME", AllowMultipleArgumentsPerToken = false };
         var export = new Command("export-csv", "Write the translators' CSV files (events, items, memos, talk lines) with the exporters of the scene.") { exportContent, exportOut, exportScenes };
-        export.SetAction(p => CsvExportCommand.Run(p.GetValue(exportContent), p.GetValue(exportOut), p.GetValue(exportScenes) ?? [], types, stdout, stderr));
+        export.SetAction(p => CsvExportCommand.Run(p.GetValue(exportContent), p.GetValue(exportOut), p.GetValue(exportScenes) ?? [], types(), stdout, stderr));
         var checkContent = new Option<string?>("--content") { Description = "The content folder (default: the repository's content/ folder).", HelpName = "DIR" };
         var checkScenes = new Option<string[]>("--scene") { Description = "A scene to check (repeatable; default: every scene in scenes/).", HelpName = "NAME", AllowMultipleArgumentsPerToken = false };
         var checkCmd = new Command("check", "Check the whole content: what the loader refuses, guids, translation rows, talk messages, events nothing moves, items never given, talk lines too long for the window. Exit 1 on any error.") { checkContent, checkScenes };
-        checkCmd.SetAction(p => ContentCheckCommand.Run(p.GetValue(checkContent), p.GetValue(checkScenes) ?? [], types, stdout));
+        checkCmd.SetAction(p => ContentCheckCommand.Run(p.GetValue(checkContent), p.GetValue(checkScenes) ?? [], types(), stdout));
         var contentCmd = new Command("content", "Commands on the content folder.") { guids, export, checkCmd };
         root.Add(contentCmd);
         return root;

@@ -13,7 +13,8 @@ internal sealed record RunOptions
     public string? AudioLogFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Timings { get; init; }
-    public Lamplit.Engine.ContentTypeCatalogue ContentTypes { get; init; } = GameSession.ContentTypes;
+    /// <summary>The classes content files may name; null: the game's (<see cref="GameSession.ContentTypes"/>).</summary>
+    public Lamplit.Engine.ContentTypeCatalogue? ContentTypes { get; init; }
 
     /// <summary>Frames a headless run takes when --frames is not given.</summary>
     public const long DefaultHeadlessFrames = 600;
