@@ -17,7 +17,8 @@ namespace Lamplit.Engine;
 public sealed class ContentLibrary : ISceneSource
 {
     private readonly object gate = new();
-    private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    // Written under the gate; read without it by the parse-ahead threads, which skip what is loaded already.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
     private AssetBatch? batch;
 
@@ -39,9 +40,11 @@ public sealed class ContentLibrary : ISceneSource
         loaders[".ttf"] = static (_, _, full) => Font.FromFile(full);
         loaders[".otf"] = static (_, _, full) => Font.FromFile(full);
         loaders[".ttc"] = static (_, _, full) => Font.FromFile(full);
-        loaders[".gltf"] = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
-        loaders[".glb"] = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
+        loaders[".gltf"] = ModelLoader;
+        loaders[".glb"] = ModelLoader;
     }
+
+    private static readonly Func<ContentLibrary, string, string, EngineObject> ModelLoader = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
 
     /// <summary>The classes the library's files may name.</summary>
     public ContentTypeCatalogue Types { get; }
@@ -147,6 +150,9 @@ public sealed class ContentLibrary : ISceneSource
         throw Fault(place, rel, $"model '{rel}' has no {TypeNames.Of(type)} named '{part}'; " + (hint.Length > 0 ? hint : names.Count > 0 ? "it has " + string.Join(", ", names) : "it has no named parts"));
     }
 
+    /// <summary>True when the content-relative path is loaded and shared already.</summary>
+    internal bool IsCached(string rel) => cache.ContainsKey(rel);
+
     /// <summary>Whether a file exists at the content-relative path (with exactly that spelling).</summary>
     public bool Exists(string path)
     {
@@ -213,7 +219,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch when (outer)
         {
-            foreach (var key in batch.Added) cache.Remove(key);
+            foreach (var key in batch.Added) cache.TryRemove(key, out _);
             batch = null;
             throw;
         }
@@ -253,7 +259,7 @@ public sealed class ContentLibrary : ISceneSource
         var loader = LoaderFor(ext)
             ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
         EngineObject o;
-        try { o = loader(this, rel, readable); }
+        try { o = ahead?.TakeModel(rel, readable) ?? loader(this, rel, readable); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(rel, 0, 0, $"cannot load: {e.Message}"); }
         if (o is null) throw new ContentException(rel, 0, 0, "the loader returned nothing");
@@ -354,10 +360,20 @@ public sealed class ContentLibrary : ISceneSource
             if (fromFile is not null && place is not null) throw new ValueFault(place, msg);
             throw new ContentException(rel, 0, 0, msg);
         }
+        var readable = ReadablePath(rel, fromFile is not null ? place : null);
+        if (ahead?.TakeTree(rel, readable) is { } early) return early.Root;
+        var root = ReadAndParse(rel, readable);
+        ahead?.Discover(root);
+        return root;
+    }
+
+    /// <summary>Reads a text file found by <see cref="ReadablePath"/> and parses it (on any thread).</summary>
+    internal static YNode? ReadAndParse(string rel, string readable)
+    {
         string text;
         try
         {
-            var bytes = SafeFiles.ReadRegular(ReadablePath(rel, fromFile is not null ? place : null), MaxTextFileBytes);
+            var bytes = SafeFiles.ReadRegular(readable, MaxTextFileBytes);
             text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
             if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         }
@@ -365,6 +381,18 @@ public sealed class ContentLibrary : ISceneSource
         catch (IOException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         return YamlTree.Parse(text, rel);
+    }
+
+    /// <summary>
+    /// The readable file of a content path, or null when it is missing, misspelt or refused (checked as a load
+    /// checks it, from any thread; the load itself reports why).
+    /// </summary>
+    internal string? ReadableOrNull(string rel)
+    {
+        try { return FileExistsExact(rel) ? ReadablePath(rel, null) : null; }
+        catch (ContentException) { return null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The longest side of a texture (what graphics cards take).</summary>
@@ -427,15 +455,27 @@ public sealed class ContentLibrary : ISceneSource
     // folder as it is when the load starts.
     private Dictionary<string, HashSet<string>>? listings;
     private int loadDepth;
+    private ParseAhead? ahead;
+
+    /// <summary>Whether loads read the files they name ahead on the thread pool (see <see cref="ParseAhead"/>); on unless a test compares.</summary>
+    internal bool ReadAhead { get; set; } = true;
+
+    /// <summary>How many files loads have taken read ahead (for tests and measurements).</summary>
+    internal int TakenAhead { get; set; }
 
     private void BeginLoad()
     {
-        if (loadDepth++ == 0) listings = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        if (loadDepth++ > 0) return;
+        listings = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        ahead = ReadAhead ? new ParseAhead(this, LoaderFor(".glb") == ModelLoader && LoaderFor(".gltf") == ModelLoader) : null;
     }
 
     private void EndLoad()
     {
-        if (--loadDepth == 0) listings = null;
+        if (--loadDepth > 0) return;
+        listings = null;
+        ahead?.Stop();
+        ahead = null;
     }
 
     private HashSet<string> NamesIn(string dir)

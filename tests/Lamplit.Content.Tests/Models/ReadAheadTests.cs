@@ -1,0 +1,60 @@
+namespace Lamplit.Engine.Tests.Content.Models;
+
+/// <summary>Files read ahead of a scene load change nothing the load reports: the same faults, the same warnings, once.</summary>
+public class ReadAheadTests
+{
+    private static TempContent Fixture(bool faulty)
+    {
+        var c = new TempContent();
+        c.Write("models/m.gltf", new GltfFixture { SixWeights = true }.Json());
+        c.Write("assets/good.yaml", "type: CtAsset\ntitle: Good\nchildren: [assets/child.yaml]\n");
+        c.Write("assets/child.yaml", "type: CtAsset\ntitle: Child\n");
+        c.Write("assets/bad.yaml", faulty ? "type: CtAsset\ntitle: [unclosed\n" : "type: CtAsset\ntitle: Fine\n");
+        c.Write("prefabs/room.yaml",
+            "objects:\n  - name: Figure\n    model: models/m.gltf\n  - name: Shelf\n    components:\n      - type: CtProbe\n        asset: assets/good.yaml\n" +
+            "  - name: Drawer\n    components:\n      - type: CtProbe\n        asset: assets/bad.yaml\n" + (faulty ? "        nosuch: 1\n" : ""));
+        c.Write("scenes/s.yaml", "objects:\n  - include: prefabs/room.yaml\n  - name: Far\n    components:\n      - type: CtProbe\n        asset: assets/child.yaml\n");
+        return c;
+    }
+
+    // What one load reports: the faults, or the objects and asset titles it built; and the warnings it logged.
+    private static (string Outcome, string Warnings) Load(TempContent c, bool readAhead) => Load(c, readAhead, out _);
+
+    private static (string Outcome, string Warnings) Load(TempContent c, bool readAhead, out int taken)
+    {
+        var runtime = new Runtime(seed: 0);
+        runtime.Log.Capture();
+        var library = c.Library();
+        library.ReadAhead = readAhead;
+        string outcome;
+        try
+        {
+            var scene = library.LoadScene("s", runtime);
+            outcome = string.Join(", ", scene.AllObjects().Select(o => o.Name + (o.GetComponent<CtProbe>()?.asset is { } a ? $"={a.title}/{a.children.Count}" : "")));
+        }
+        catch (ContentException e) { outcome = e.Message; }
+        taken = library.TakenAhead;
+        return (outcome, string.Join("\n", runtime.Log.Entries.Select(e => $"{e.Level} {e.Text}")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneLoad_ReportsTheSame_WithFilesReadAhead(bool faulty)
+    {
+        using var c = Fixture(faulty);
+        var alone = Load(c, readAhead: false);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(alone, Load(c, readAhead: true, out int taken));
+            Assert.True(taken >= 3, $"{taken} files were taken read ahead"); // the prefab, the model, the assets
+        }
+        Assert.Single(alone.Warnings.Split('\n'), w => w.Contains("more than four", StringComparison.Ordinal));
+        if (faulty)
+        {
+            Assert.Contains("assets/bad.yaml:3:1: YAML syntax error", alone.Outcome);
+            Assert.Contains("prefabs/room.yaml:", alone.Outcome);
+        }
+        else Assert.Contains("Shelf=Good/1", alone.Outcome);
+    }
+}
