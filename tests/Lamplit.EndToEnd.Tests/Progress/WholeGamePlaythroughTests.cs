@@ -54,8 +54,16 @@ public class WholeGamePlaythroughTests
             var data = Path.Combine(root, "data");
             Play(content, data, "whole-1.txt", 7600, Path.Combine(root, "part1.log"));
             Check(content, data, AfterPart1, []);
+            Assert.Equal(["step_wood", "step_wood", "step_stone", "step_wood"], StepsOfEachWalk(Path.Combine(root, "part1.log.audio")));
             Play(content, data, "whole-2.txt", 4200, Path.Combine(root, "part2.log"));
             Check(content, data, End, EndItems);
+            // Up to the lamp room, back down for the matches and the wick, and up again.
+            Assert.Equal(["step_stone", "step_wood", "step_wood", "step_stone"], StepsOfEachWalk(Path.Combine(root, "part2.log.audio")));
+            // Every item is used in the lamp room: the case moving on there keeps the lamp room's music.
+            var log = File.ReadAllLines(Path.Combine(root, "part2.log"));
+            var music = AudioRows(Path.Combine(root, "part2.log.audio")).Where(r => r.Event == "play" && r.Source == "AudioManager").ToList();
+            foreach (var used in log.Where(l => l.EndsWith(" info UseItem", StringComparison.Ordinal)).Select(l => long.Parse(l.Split(' ')[0])))
+                Assert.Contains(music.Last(m => m.Frame <= used + 5).Clip, new[] { "theme_tower", "theme_lit" });
         }
         finally { Directory.Delete(root, recursive: true); }
     }
@@ -63,11 +71,28 @@ public class WholeGamePlaythroughTests
     private static void Play(string content, string data, string script, int frames, string log)
     {
         var run = ProgramRun.Of("--content", content, "--data-dir", data, "--headless", "--frames", frames.ToString(),
-            "--input", Path.Combine(Path.GetDirectoryName(Repo.Content)!, "playthroughs", script), "--log", log);
+            "--input", Path.Combine(Path.GetDirectoryName(Repo.Content)!, "playthroughs", script), "--log", log, "--audio-log", log + ".audio");
         Assert.True(run.ExitCode == 0, run.Err);
         var lines = File.ReadAllLines(log);
         Assert.DoesNotContain(lines, l => l.Split(' ', 3)[1] == "error");
         Assert.Contains(lines, l => l.EndsWith(" info UseItem", StringComparison.Ordinal));
+    }
+
+    private static List<(long Frame, string Event, string Source, string Clip)> AudioRows(string file) =>
+        File.ReadAllLines(file).Skip(1).Select(l => l.Split('\t')).Select(c => (long.Parse(c[0]), c[2], c[3], c[4])).ToList();
+
+    // The footsteps of each walk to another view: the clip of each run of steps, which all sound alike.
+    private static List<string> StepsOfEachWalk(string file)
+    {
+        var walks = new List<string>();
+        long last = 0;
+        foreach (var step in AudioRows(file).Where(r => r.Event == "oneshot" && r.Source == "Steps"))
+        {
+            if (walks.Count == 0 || step.Frame - last > 60) walks.Add(step.Clip);
+            else Assert.Equal(walks[^1], step.Clip);
+            last = step.Frame;
+        }
+        return walks;
     }
 
     // What the save file holds, read by a fresh game on the same folder.
