@@ -21,6 +21,7 @@ internal enum StartCost
     MeshUpload,
     SkinSetup,
     GlyphPages,
+    GlyphRasterise,
     FirstStep,
     TextureCameras,
     SceneDraw,

@@ -88,7 +88,8 @@ public sealed unsafe class GlyphAtlas
         long start = Stopwatch.GetTimestamp();
         var cps = codepoints.ToArray();
         GlyphInfo* info;
-        fixed (int* p = cps) info = Raylib_cs.Raylib.LoadFontData(fileData, fileSize, BaseSize, p, cps.Length, FontType.Default);
+        using (StartCosts.Begin(StartCost.GlyphRasterise, gpu: false))
+            fixed (int* p = cps) info = Raylib_cs.Raylib.LoadFontData(fileData, fileSize, BaseSize, p, cps.Length, FontType.Default);
         if (info is null) return false;
         try
         {
@@ -121,17 +122,19 @@ public sealed unsafe class GlyphAtlas
         glyphs[codepoint] = new Glyph(pages.Count - 1, rec, g.OffsetX, g.OffsetY);
     }
 
+    // A page is made without pixels (filling 4 MB only to upload it costs more than all its glyphs): each glyph is
+    // uploaded with its blank border, and nothing outside a glyph's border is ever drawn.
     private void NewPage()
     {
-        var blank = Raylib_cs.Raylib.GenImageColor(PageSize, PageSize, new RColor(255, 255, 255, 0));
-        var tex = Raylib_cs.Raylib.LoadTextureFromImage(blank);
-        Raylib_cs.Raylib.UnloadImage(blank);
+        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         pages.Add(tex);
         shelfX = shelfY = shelfHeight = 0;
     }
 
-    // Glyph bitmaps are coverage (grey, or grey with alpha): drawn as white with that coverage as alpha.
+    // Glyph bitmaps are coverage (grey, or grey with alpha): drawn as white with that coverage as alpha, inside a
+    // border of clear white.
     private bool Upload(Texture2D page, Rectangle rec, Image img, int w, int h)
     {
         int stride = img.Format switch
@@ -141,16 +144,17 @@ public sealed unsafe class GlyphAtlas
             _ => 0,
         };
         if (stride == 0) return false;
-        int n = w * h;
+        int pw = w + 2 * Padding, ph = h + 2 * Padding, n = pw * ph;
         if (pixels.Length < 4 * n) pixels = new byte[4 * n];
+        for (int i = 0; i < n; i++) { pixels[4 * i] = pixels[4 * i + 1] = pixels[4 * i + 2] = 255; pixels[4 * i + 3] = 0; }
         var src = (byte*)img.Data;
-        for (int i = 0; i < n; i++)
-        {
-            byte a = stride == 1 ? src[i] : src[2 * i + 1];
-            pixels[4 * i] = pixels[4 * i + 1] = pixels[4 * i + 2] = 255;
-            pixels[4 * i + 3] = a;
-        }
-        Raylib_cs.Raylib.UpdateTextureRec(page, rec, new ReadOnlySpan<byte>(pixels, 0, 4 * n));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                pixels[4 * ((y + Padding) * pw + x + Padding) + 3] = stride == 1 ? src[i] : src[2 * i + 1];
+            }
+        Raylib_cs.Raylib.UpdateTextureRec(page, new Rectangle(rec.X - Padding, rec.Y - Padding, pw, ph), new ReadOnlySpan<byte>(pixels, 0, 4 * n));
         return true;
     }
 
