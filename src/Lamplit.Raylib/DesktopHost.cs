@@ -259,7 +259,7 @@ public sealed class DesktopHost
         // A low-resolution look may have the scene drawn small and stretched back with hard pixels.
         var (sw, sh, stretch) = Runtime.GetService<PostPasses>() is { } passes ? passes.SceneSizeFor(rw, rh) : (rw, rh, PostFilter.Linear);
         targets!.Ensure(sw, sh);
-        using (StartCosts.Begin(StartCost.TextureCameras)) renderer!.DrawTextureCameras(Runtime);
+        renderer!.BeginFrame(Runtime);
         Camera3D view;
         using (StartCosts.Begin(StartCost.SceneDraw)) frame.Camera = renderer.Draw(Runtime, targets.Current, out view, drawWorldLayers);
         frame.View = view;

@@ -11,7 +11,8 @@ namespace Lamplit.Raylib;
 /// <see cref="MeshRenderer"/> and <see cref="SkinnedMeshRenderer"/> (opaque ones first, then see-through ones from
 /// far to near; skinned meshes are skinned on the CPU once a frame and drawn in world space), lit by the first
 /// enabled directional <see cref="Light"/>, up to four point lights and the ambient colour. Cameras with a target
-/// texture draw the objects of their layers into it first, each lit by the point lights nearest to it.
+/// texture draw the objects of their layers into it when its image is first shown in a frame (see
+/// <see cref="CameraTextures"/>), each lit by the point lights nearest to it.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
@@ -23,6 +24,9 @@ internal sealed unsafe class SceneRenderer
     private bool shadowMapReady;
     private readonly Logger log;
     private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
+    private readonly SceneTiming? timing = SceneTiming.FromEnvironment();
+    private int viewDrawn;
+    private Runtime? frameRuntime;
     private RMaterial material;
     private readonly List<(Behaviour r, float dist)> seeThrough = new();
     // Filled anew each frame; kept so that a drawn frame allocates nothing.
@@ -40,6 +44,7 @@ internal sealed unsafe class SceneRenderer
     {
         this.log = log;
         textures = new GpuTextures(log);
+        CameraTextures.DrawOnDemand = DrawTextureCameras;
         nearerCamera = (a, b) => Vector3.DistanceSquared(a.Transform.Position, lightCamera).CompareTo(Vector3.DistanceSquared(b.Transform.Position, lightCamera));
     }
 
@@ -56,14 +61,25 @@ internal sealed unsafe class SceneRenderer
         if (shader.Valid && !shadowMapReady) log.Warning("the shadow shader did not compile; the scene is drawn without shadows");
     }
 
-    /// <summary>Draws the view of every active camera that has a target texture into that texture.</summary>
-    public void DrawTextureCameras(Runtime runtime)
+    /// <summary>Starts a frame of <paramref name="runtime"/>: the cameras with target textures draw when their images are first asked for.</summary>
+    public void BeginFrame(Runtime runtime)
     {
+        timing?.EndFrame();
+        frameRuntime = runtime;
+        CameraTextures.NextFrame();
+    }
+
+    // Draws the view of every active camera whose target is the texture, in camera order (the last one's clear wins).
+    private void DrawTextureCameras(Lamplit.Engine.RenderTexture target)
+    {
+        if (frameRuntime is not { } runtime || target.IsDestroyed) return;
+        using var cost = StartCosts.Begin(StartCost.TextureCameras);
+        timing?.Begin();
         var cameras = EngineCamera.AllEnabled(runtime);
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (!cam.IsActiveAndEnabled || cam.targetTexture is not { } texture || texture.IsDestroyed) continue;
+            if (!cam.IsActiveAndEnabled || cam.targetTexture is not { } texture || texture != target) continue;
             Raylib_cs.Raylib.BeginTextureMode(CameraTextures.Target(texture));
             try
             {
@@ -72,6 +88,7 @@ internal sealed unsafe class SceneRenderer
             }
             finally { Raylib_cs.Raylib.EndTextureMode(); }
         }
+        timing?.End(SceneTiming.Part.TextureCameras);
     }
 
     /// <summary>Draws the scene into <paramref name="target"/>; returns the camera drawn from, or null when there is none.</summary>
@@ -79,7 +96,11 @@ internal sealed unsafe class SceneRenderer
     {
         view = default;
         var cam = EngineCamera.GetMain(runtime);
+        timing?.Begin();
         DrawShadows(runtime, cam);
+        timing?.End(SceneTiming.Part.ShadowMap);
+        timing?.Begin();
+        viewDrawn = 0;
         Raylib_cs.Raylib.BeginTextureMode(target);
         try
         {
@@ -90,9 +111,14 @@ internal sealed unsafe class SceneRenderer
             }
             Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor with { a = 1 }));
             view = DrawView(runtime, cam, inside3D);
+            timing?.CountView(viewDrawn, 0);
             return cam;
         }
-        finally { Raylib_cs.Raylib.EndTextureMode(); }
+        finally
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            timing?.End(SceneTiming.Part.View);
+        }
     }
 
     private Camera3D DrawView(Runtime runtime, EngineCamera cam, Action inside3D)
@@ -213,21 +239,23 @@ internal sealed unsafe class SceneRenderer
         var toward = Vector3.Normalize(-Space.Point(sun.Transform.Forward));
         var centre = Space.Point(cam.Transform.Position + cam.Transform.Forward * 3f);
         if (!shadowMap.Begin(toward, centre)) { shader.SetShadows(false, default); return; }
+        int drawn = 0;
         try
         {
             foreach (var r in MeshRenderer.AllEnabled(runtime))
             {
                 if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
                 if (r.material.Alive() && (r.material.color.a < 0.999f || r.material.unlit)) continue;
-                if (MeshOf(r) is { } mesh) shadowMap.Draw(mesh, Space.Model(r.Transform.LocalToWorld));
+                if (MeshOf(r) is { } mesh) { shadowMap.Draw(mesh, Space.Model(r.Transform.LocalToWorld)); drawn++; }
             }
             foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
             {
                 if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
-                if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is { } mesh) shadowMap.Draw(mesh, Matrix4x4.Identity);
+                if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is { } mesh) { shadowMap.Draw(mesh, Matrix4x4.Identity); drawn++; }
             }
         }
         finally { shadowMap.End(); }
+        timing?.CountShadow(drawn, 0, true);
         material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowMap.Texture;
         shader.SetShadows(true, shadowMap.ViewProjection);
     }
@@ -240,6 +268,7 @@ internal sealed unsafe class SceneRenderer
 
     private void Draw(Raylib_cs.Mesh mesh, Lamplit.Engine.Material? m, Matrix4x4 model)
     {
+        viewDrawn++;
         var color = m?.color ?? new Lamplit.Engine.Color(0.6f, 0.6f, 0.6f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m?.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Space.Color(color);
@@ -253,7 +282,9 @@ internal sealed unsafe class SceneRenderer
     public void Unload()
     {
         skinTiming?.Report(log);
+        timing?.Report(log);
         CameraTextures.Unload();
+        frameRuntime = null;
         meshes.Unload();
         skins.Unload();
         textures.Unload();
