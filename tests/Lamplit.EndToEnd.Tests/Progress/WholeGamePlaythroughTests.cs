@@ -5,7 +5,8 @@ namespace Lamplit.EndToEnd.Tests.Progress;
 /// <summary>
 /// The scripted playthrough of the whole game in the repository: part 1 from the title's New game through case 1 and
 /// Oskar accused twice, quitting from the title; part 2 continuing on the same data through the note, the matches,
-/// the wick and the lamp to the credits. Played by the program headless, in English and with the Japanese files in place.
+/// the wick and the lamp to the credits. Played by the program headless, in English, with the Japanese files copied
+/// in place, and with Japanese chosen in the options file.
 /// </summary>
 public class WholeGamePlaythroughTests
 {
@@ -35,24 +36,37 @@ public class WholeGamePlaythroughTests
         ("brass_key", 0, true), ("edgar_note", 1, true), ("matches", 0, true), ("spare_wick", 0, true),
     ];
 
+    public enum Language { English, JapaneseCopiedInPlace, JapaneseChosenInTheOptions }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheWholeGame_QuitAndContinuedOnce_WithTheFailedPath_EndsWithEveryCaseSolved(bool japanese)
+    [InlineData(Language.English)]
+    [InlineData(Language.JapaneseCopiedInPlace)]
+    [InlineData(Language.JapaneseChosenInTheOptions)]
+    public void TheWholeGame_QuitAndContinuedOnce_WithTheFailedPath_EndsWithEveryCaseSolved(Language language)
     {
         var root = Repo.TempDir();
         try
         {
             string content = Repo.Content;
-            if (japanese)
+            var data = Path.Combine(root, "data");
+            if (language == Language.JapaneseChosenInTheOptions)
+            {
+                // The shipped content as it is, with Japanese stored as the options screen stores it.
+                var key = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(content, "prefabs/options.yaml")),
+                    @"type: OptionLanguage\s+guid: (\S+)").Groups[1].Value;
+                Assert.True(Guids.IsValid(key));
+                new SaveLibrary(data).SaveAll([new(key, SaveValue.Of("ja"))], "Lamplit" + OptionBaseScript<string>.optionFileName);
+            }
+            if (language == Language.JapaneseCopiedInPlace)
             {
                 content = Path.Combine(root, "content");
                 CopyTree(Repo.Content, content);
                 File.Copy(Path.Combine(content, "Translation/ja/talk.csv"), Path.Combine(content, "Translation/talk.csv"), overwrite: true);
                 CopyTree(Path.Combine(content, "Translation/ja/font"), Path.Combine(content, "Translation/font"));
             }
-            var data = Path.Combine(root, "data");
             Play(content, data, "whole-1.txt", 7600, Path.Combine(root, "part1.log"));
+            if (language != Language.English)
+                Assert.Contains(File.ReadAllLines(Path.Combine(root, "part1.log")), l => l.Contains("TextUI:") && l.Contains("ありがとうございます"));
             Check(content, data, AfterPart1, []);
             Assert.Equal(["step_wood", "step_wood", "step_stone", "step_wood"], StepsOfEachWalk(Path.Combine(root, "part1.log.audio")));
             Play(content, data, "whole-2.txt", 4200, Path.Combine(root, "part2.log"));
