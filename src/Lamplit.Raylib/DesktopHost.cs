@@ -144,6 +144,12 @@ public sealed class DesktopHost
         // The renderer needs nothing of the game: it is set up while the scene may still be loading.
         renderer = new SceneRenderer(Runtime.Log);
         using (StartCosts.Begin(StartCost.RendererSetup)) renderer.Init();
+        // With time to spare before the game is there, the driver meets the renderer's ways of drawing ahead.
+        if (ready is { IsCompleted: false })
+        {
+            try { using (StartCosts.Begin(StartCost.DrawWarmUp)) DrawWarmUp.Run(renderer, Runtime); }
+            catch (Exception e) { Runtime.Log.Warning($"the draw warm-up failed ({e.GetType().Name}: {e.Message}); the first frame takes longer"); }
+        }
         if (ready is not null)
         {
             try
@@ -296,6 +302,7 @@ public sealed class DesktopHost
         StartCost.Window => "window and GL context",
         StartCost.WaitForRuntime => "waited for the scene to load",
         StartCost.RendererSetup => "renderer set up (besides its shaders and targets)",
+        StartCost.DrawWarmUp => "throwaway frame drawn while the scene loads",
         StartCost.TextureQueue => "textures of the scene found and queued for decoding",
         StartCost.LayerSetup => "draw layers set up",
         StartCost.AudioDevice => "audio device opened",

@@ -9,6 +9,7 @@ internal enum StartCost
 {
     Window,
     RendererSetup,
+    DrawWarmUp,
     WaitForRuntime,
     TextureQueue,
     AudioDevice,
