@@ -11,9 +11,11 @@ namespace Lamplit.Bench.Saves;
 /// <see cref="TakeRecords"/>: the records alone, repeated with warm caches.
 /// <see cref="BackgroundWrite"/>: the background thread's share: records to JSON, the file written, flushed to
 /// disk, renamed over the old one and the folder flushed.
+/// <see cref="SaveRequestWarm"/>: the same request with its path warmed just before (the records taken twice).
 /// <see cref="TakeRecordsCold"/> and <see cref="ReadStateCold"/>: right after a background write, as a request
 /// meets them in play: the records taken, and, for comparison, a bare walk that only reads the fields the records
-/// copy. Cold, both cost about the same: the request's cold cost is that of reaching every asset in memory.
+/// hold, which is what taking them cost when it walked every event and item. The records are kept ready by the
+/// state setters, so a request no longer reaches every asset in memory.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -80,6 +82,19 @@ public class SaveBenchmarks
     [InvocationCount(1)]
     [GcForce(false)]
     public void SaveRequest() => manager.save();
+
+    [IterationSetup(Target = nameof(SaveRequestWarm))]
+    public void WaitAndWarmUp()
+    {
+        WaitForTheLastWrite();
+        takeRecords(host.Runtime.Log);
+        takeRecords(host.Runtime.Log);
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    [GcForce(false)]
+    public void SaveRequestWarm() => manager.save();
 
     [Benchmark]
     public void TakeRecords() => takeRecords(host.Runtime.Log);

@@ -33,7 +33,7 @@ public class EventAsset : DataAsset
         {
             if (value != state && (value == StateType.NonActive || state == StateType.Complete)) Interlocked.Increment(ref regressions);
             state = value;
-            if (saved.Block is EventContentAsset.PreparedEvents block) block.Set(saved.Index, this, new SaveEvent(guid, value));
+            if (saved.Block is EventContentAsset.PreparedEvents block) block.Set(saved.Index, this, value);
         }
     }
 

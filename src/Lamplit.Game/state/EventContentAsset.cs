@@ -45,7 +45,7 @@ public class EventContentAsset : BaseContentAsset
     }
 
     /// <summary>The records of the saved events, in the order of the save walk; kept by the events' state setter.</summary>
-    internal sealed class PreparedEvents(EventContentAsset list) : PreparedRecords<EventAsset, SaveEvent>
+    internal sealed class PreparedEvents(EventContentAsset list) : PreparedRecords<EventAsset, StateType, SaveEvent>
     {
         protected override void Walk(List<EventAsset> into, HashSet<EventAsset> path, bool complain)
         {
@@ -74,7 +74,9 @@ public class EventContentAsset : BaseContentAsset
 
         protected override string KeyOf(EventAsset e) => e.guid;
 
-        protected override SaveEvent RecordOf(EventAsset e) => new(e.guid, e.stateType);
+        protected override StateType StateOf(EventAsset e) => e.stateType;
+
+        protected override SaveEvent RecordOf(string key, StateType state) => new(key, state);
 
         protected override ref PreparedSlot SlotOf(EventAsset e) => ref e.saved;
     }

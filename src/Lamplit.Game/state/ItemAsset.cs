@@ -52,7 +52,7 @@ public class ItemAsset : DataAsset
 
     private void Saved()
     {
-        if (saved.Block is ItemContentAsset.PreparedItems block) block.Set(saved.Index, this, new ItemContentAsset.SaveItem(guid, held, count));
+        if (saved.Block is ItemContentAsset.PreparedItems block) block.Set(saved.Index, this, new ItemContentAsset.Held(held, count));
     }
 
     protected override void OnAfterLoad()

@@ -48,19 +48,24 @@ public class ItemContentAsset : BaseContentAsset
         else SaveCapture.Batched(SaveAll);
     }
 
+    /// <summary>What an item's record holds besides its guid.</summary>
+    internal readonly record struct Held(bool Possession, int Num);
+
     /// <summary>The records of the items, in list order; kept by the items' state setters.</summary>
-    internal sealed class PreparedItems(ItemContentAsset list) : PreparedRecords<ItemAsset, SaveItem>
+    internal sealed class PreparedItems(ItemContentAsset list) : PreparedRecords<ItemAsset, Held, SaveItem>
     {
         protected override void Walk(List<ItemAsset> into, HashSet<ItemAsset> path, bool complain)
         {
             var items = list.itemList;
             for (int i = 0; i < items.Count; i++)
-                if (items[i] is { } item && item.Alive()) into.Add(item);
+                if (items[i].Alive()) into.Add(items[i]);
         }
 
         protected override string KeyOf(ItemAsset item) => item.guid;
 
-        protected override SaveItem RecordOf(ItemAsset item) => new(item.guid, item.possession, item.num);
+        protected override Held StateOf(ItemAsset item) => new(item.possession, item.num);
+
+        protected override SaveItem RecordOf(string key, Held held) => new(key, held.Possession, held.Num);
 
         protected override ref PreparedSlot SlotOf(ItemAsset item) => ref item.saved;
     }

@@ -20,21 +20,49 @@ internal abstract class PreparedRecords
 
     /// <summary>Makes the next save request build the block again from a walk.</summary>
     internal abstract void MarkStale();
+
+    /// <summary>How many records the last request took.</summary>
+    internal abstract int TakenCount { get; }
+
+    /// <summary>On the save thread: the records the last request took, as stored values, added to <paramref name="into"/>.</summary>
+    internal abstract void Collect(List<KeyValuePair<string, SaveValue>> into, Logger log);
 }
 
-/// <summary>Where an asset's record lives in a block of <see cref="PreparedRecords{TAsset, T}"/>.</summary>
+/// <summary>Where an asset's record lives in a block of <see cref="PreparedRecords{TAsset, TState, TRecord}"/>.</summary>
 internal struct PreparedSlot
 {
     public PreparedRecords? Block;
     public int Index;
 }
 
-/// <summary>The block of records of one kind of asset; see <see cref="PreparedRecords"/>.</summary>
-internal abstract class PreparedRecords<TAsset, T> : PreparedRecords where TAsset : DataAsset
+/// <summary>
+/// The block of records of one kind of asset; see <see cref="PreparedRecords"/>. It keeps each asset's key and the
+/// state its record is made of (<typeparamref name="TState"/>, a few bytes without references) in arrays of their
+/// own, and the save thread makes the records (<typeparamref name="TRecord"/>) from the keys and the states a
+/// request took.
+/// <para>
+/// The states are kept twice. A request hands the live array to the save thread as it stands and goes on in the
+/// other, which it first brings up to date with the few entries set since the previous request (a list of them is
+/// kept, up to <see cref="MaxChanges"/>; past that, the whole array is copied). So a request touches a few cache
+/// lines, not every state.
+/// </para>
+/// </summary>
+internal abstract class PreparedRecords<TAsset, TState, TRecord> : PreparedRecords
+    where TAsset : DataAsset where TState : unmanaged
 {
-    private SaveEntry<T>[] entries = [];
     private TAsset[] owners = [];
+    private string[] keys = [];
+    private TState[] states = [];
     private int count;
+
+    // The states the last request took, and how many; read by the save thread while it writes. Between requests
+    // the two arrays differ only at the entries listed in changed (or anywhere, when allChanged).
+    private TState[] taken = [];
+    private int takenCount;
+    internal const int MaxChanges = 64;
+    private readonly int[] changed = new int[MaxChanges];
+    private int changes;
+    private bool allChanged = true;
 
     // Set by the save thread's check and by loads and resets; read on the frame loop's thread at a request.
     private volatile bool stale = true;
@@ -53,18 +81,23 @@ internal abstract class PreparedRecords<TAsset, T> : PreparedRecords where TAsse
 
     protected abstract string KeyOf(TAsset asset);
 
-    protected abstract T RecordOf(TAsset asset);
+    protected abstract TState StateOf(TAsset asset);
+
+    /// <summary>The record written under <paramref name="key"/> for an asset in <paramref name="state"/>.</summary>
+    protected abstract TRecord RecordOf(string key, TState state);
 
     protected abstract ref PreparedSlot SlotOf(TAsset asset);
 
-    internal int Count => count;
-
     internal override void MarkStale() => stale = true;
 
-    /// <summary>Called by an asset's state setter: its entry takes the new record.</summary>
-    internal void Set(int index, TAsset asset, T record)
+    /// <summary>Called by an asset's state setter: its entry takes the new state.</summary>
+    internal void Set(int index, TAsset asset, TState state)
     {
-        if ((uint)index < (uint)count && ReferenceEquals(owners[index], asset)) entries[index].Value = record;
+        if ((uint)index >= (uint)count || !ReferenceEquals(owners[index], asset)) return;
+        states[index] = state;
+        if (allChanged) return;
+        if (changes < MaxChanges) changed[changes++] = index;
+        else allChanged = true;
     }
 
     /// <summary>
@@ -75,19 +108,56 @@ internal abstract class PreparedRecords<TAsset, T> : PreparedRecords where TAsse
     {
         if (stale) Build();
         if (walkOnly) return false;
-        capture.AddBlock(entries, count, this);
+        // The live states go to the save thread; the array it had (read no more: one save is written at a time)
+        // becomes the live one, brought up to date.
+        (taken, states) = (states, taken);
+        if (states.Length < taken.Length) states = new TState[taken.Length];
+        if (allChanged) taken.AsSpan(0, count).CopyTo(states);
+        else
+            for (int i = 0; i < changes; i++)
+            {
+                int at = changed[i];
+                states[at] = taken[at];
+            }
+        changes = 0;
+        allChanged = false;
+        takenCount = count;
+        capture.AddBlock(this);
         return true;
+    }
+
+    internal override int TakenCount => takenCount;
+
+    /// <summary>On the save thread: the taken records as stored values, added to the default file's list.</summary>
+    internal override void Collect(List<KeyValuePair<string, SaveValue>> into, Logger log)
+    {
+        for (int i = 0; i < takenCount; i++)
+        {
+            var key = keys[i];
+            SaveValue stored;
+            try { stored = MySaveStore<TRecord>.ToValue(RecordOf(key, taken[i])); }
+            catch (Exception ex)
+            {
+                log.Error($"save of key '{key}' failed: {typeof(TRecord).Name} cannot be written as JSON ({ex.Message})");
+                continue;
+            }
+            into.Add(new(key, stored));
+        }
     }
 
     private void Build()
     {
         stale = false;
         walkOnly = false;
+        allChanged = true;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref SlotOf(owners[i]);
             if (s.Block == this) s = default;
         }
+        Array.Clear(owners, 0, count);
+        Array.Clear(keys, 0, count);
+        count = 0;
         walked.Clear();
         path.Clear();
         Walk(walked, path, complain: true);
@@ -95,26 +165,23 @@ internal abstract class PreparedRecords<TAsset, T> : PreparedRecords where TAsse
         if (owners.Length < n)
         {
             owners = new TAsset[n];
-            entries = new SaveEntry<T>[n];
+            keys = new string[n];
+            states = new TState[n];
+            taken = [];
         }
-        else
-        {
-            Array.Clear(owners, n, count > n ? count - n : 0);
-            Array.Clear(entries, n, count > n ? count - n : 0);
-        }
-        count = 0;
         for (int i = 0; i < n; i++)
         {
             var a = walked[i];
             ref var s = ref SlotOf(a);
             // Met already in this walk, or the entry of another block: one setter cannot keep two entries.
-            if (s.Block == this || (s.Block is PreparedRecords<TAsset, T> other && other.Holds(s.Index, a)))
+            if (s.Block == this || (s.Block is PreparedRecords<TAsset, TState, TRecord> other && other.Holds(s.Index, a)))
             {
                 walkOnly = true;
                 break;
             }
             owners[i] = a;
-            entries[i] = new SaveEntry<T>(KeyOf(a), RecordOf(a));
+            keys[i] = KeyOf(a);
+            states[i] = StateOf(a);
             s.Block = this;
             s.Index = i;
             count = i + 1;
@@ -123,7 +190,7 @@ internal abstract class PreparedRecords<TAsset, T> : PreparedRecords where TAsse
         {
             for (int i = 0; i < count; i++) SlotOf(owners[i]) = default;
             Array.Clear(owners, 0, count);
-            Array.Clear(entries, 0, count);
+            Array.Clear(keys, 0, count);
             count = 0;
         }
         walked.Clear();
@@ -143,7 +210,7 @@ internal abstract class PreparedRecords<TAsset, T> : PreparedRecords where TAsse
             for (int i = 0; i < count; i++)
             {
                 var a = walked[i];
-                if (!ReferenceEquals(a, owners[i]) || !string.Equals(KeyOf(a), entries[i].Key, StringComparison.Ordinal)) return false;
+                if (!ReferenceEquals(a, owners[i]) || !string.Equals(KeyOf(a), keys[i], StringComparison.Ordinal)) return false;
             }
             return true;
         }

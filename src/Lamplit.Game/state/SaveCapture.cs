@@ -33,6 +33,7 @@ internal sealed class SaveCapture
         {
             int n = 0;
             foreach (var r in inOrder) n += r.Count;
+            foreach (var b in blocks) n += b.TakenCount;
             return n;
         }
     }
@@ -81,14 +82,8 @@ internal sealed class SaveCapture
         else RecordsFor<T>().Add(key, value, fileName);
     }
 
-    /// <summary>Adds the first <paramref name="count"/> records of a prepared block, in one copy.</summary>
-    internal void AddBlock<T>(SaveEntry<T>[] block, int count, PreparedRecords from)
-    {
-        int slot = Slot<T>.Index;
-        var records = (uint)slot < (uint)bySlot.Length && bySlot[slot] is Records<T> r ? r : RecordsFor<T>();
-        records.AddRange(block, count);
-        blocks.Add(from);
-    }
+    /// <summary>Adds the records a prepared block took for this request; they are made into stored values by <see cref="WriteTo"/>.</summary>
+    internal void AddBlock(PreparedRecords block) => blocks.Add(block);
 
     /// <summary>
     /// Runs on the save thread before the write: true when every prepared block copied into this capture still
@@ -128,6 +123,11 @@ internal sealed class SaveCapture
     {
         foreach (var list in byFile.Values) list.Clear();
         foreach (var r in inOrder) r.Collect(byFile, log);
+        if (blocks.Count > 0)
+        {
+            if (!byFile.TryGetValue("", out var list)) byFile[""] = list = new List<KeyValuePair<string, SaveValue>>();
+            foreach (var b in blocks) b.Collect(list, log);
+        }
         bool ok = true;
         foreach (var (file, entries) in byFile)
             if (entries.Count > 0 && !library.SaveAll(entries, file)) ok = false;
@@ -149,9 +149,15 @@ internal sealed class SaveCapture
     private sealed class Records<T> : Records
     {
         // Most records go to the default file; the others keep their file name beside them.
-        private SaveEntry<T>[] entries = new SaveEntry<T>[64];
+        private Entry[] entries = new Entry[64];
         private int count;
         private readonly List<(int index, string file)> otherFiles = new();
+
+        private struct Entry
+        {
+            public string Key;
+            public T Value;
+        }
 
         internal override int Count => count;
 
@@ -175,13 +181,6 @@ internal sealed class SaveCapture
             e.Key = key;
             e.Value = value;
             count = i + 1;
-        }
-
-        internal void AddRange(SaveEntry<T>[] block, int n)
-        {
-            if (count + n > entries.Length) Array.Resize(ref entries, Math.Max(count + n, entries.Length * 2));
-            Array.Copy(block, 0, entries, count, n);
-            count += n;
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]

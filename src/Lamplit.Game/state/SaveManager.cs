@@ -82,7 +82,7 @@ public class SaveManager : SingletonBehaviour<SaveManager>
         if (anotherThread is not null)
         {
             bool running = !anotherThread.IsCompleted;
-            log.Info("saveThread1:" + (running ? "True" : "False"));
+            log.Info(running ? "saveThread1:True" : "saveThread1:False");
             if (running)
             {
                 saveRequestedWhileSaving = true;
@@ -95,7 +95,7 @@ public class SaveManager : SingletonBehaviour<SaveManager>
         writeLibrary = SaveLibrary.For(Runtime);
         writeLog = log;
         anotherThread = Task.Run(AnotherThreadProcess);
-        log.Info("saveThread2:" + (!anotherThread.IsCompleted ? "True" : "False"));
+        log.Info(!anotherThread.IsCompleted ? "saveThread2:True" : "saveThread2:False");
     }
 
     public void load()

@@ -78,6 +78,8 @@ public class SaveRequestRecordsTests
         ("events activated and completed", g => { g.Events.activeEvent(g.Root1); g.Events.completeEvent(g.A, false); g.Events.activeEvent(g.Root2); }),
         ("items added, taken and written directly", g => { g.K1.add(4); g.K2.add(1); g.K2.add(-1); g.K3.num = 7; g.K3.possession = false; }),
         ("a parallel child completed", g => g.Events.completeEvent(g.B1, false)),
+        ("more changes between two requests than are listed one by one", g => { for (int i = 0; i < 70; i++) g.K2.add(1); g.Events.completeEvent(g.B2, false); }),
+        ("one change after them", g => g.K1.add(1)),
         ("one tree reset, one event set directly", g => { g.Saved = g.Folders[^2]; g.Events.AllReset(g.Root2); g.C.stateType = StateType.Failed; }),
         ("everything reset", g => g.Manager.Reset()),
         ("a save loaded back", g => { g.World.Runtime.PersistentDataPath = g.Saved!; g.Manager.load(); }),
