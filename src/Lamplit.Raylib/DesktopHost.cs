@@ -138,7 +138,11 @@ public sealed class DesktopHost
         // there, when it is still loading).
         if (ready is null) TextureImages.Shared.PrepareAhead(Runtime);
         using (StartCosts.Begin(StartCost.Window, gpu: false)) Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            StartCosts.Stop();
+            throw new WindowUnavailableException("the window could not be opened (is there a display? try xvfb-run)");
+        }
         StartStage?.Invoke("the window open");
         ReportStartCosts();
         // The renderer needs nothing of the game: it is set up while the scene may still be loading.

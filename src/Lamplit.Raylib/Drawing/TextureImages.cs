@@ -59,11 +59,7 @@ internal sealed unsafe class TextureImages
     public Prepared Take(EngineTexture t)
     {
         Job? job;
-        lock (made)
-        {
-            if (made.TryGetValue(t, out job) && job.Version == t.Version) { }
-            else job = null;
-        }
+        lock (made) job = made.TryGetValue(t, out var known) && known.Version == t.Version ? known : null;
         if (job is not null)
         {
             // Made ahead, or being made: the task never fails (faults are in its result).
@@ -111,9 +107,10 @@ internal sealed unsafe class TextureImages
             }
             finally { Raylib_cs.Raylib.UnloadImage(img); }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e)
         {
-            return Failed(s, $"texture '{s.Name}' could not be loaded: {e.Message}");
+            // Whatever goes wrong with one texture is that texture's fault, reported where it is drawn.
+            return Failed(s, $"texture '{s.Name}' could not be loaded" + (s.Path is { } p ? $" from {p}" : "") + $": {e.GetType().Name}: {e.Message}");
         }
     }
 
