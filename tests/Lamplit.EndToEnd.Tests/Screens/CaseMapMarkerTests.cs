@@ -140,11 +140,10 @@ public class CaseMapMarkerTests
             Assert.Contains(marked, o => Vector3.Distance(notify.screenCanvas(camera.WorldToScreenPoint(NotifyUIScript.MarkPoint(o))), p) < 0.5f);
 
         // A thing in view, then the same thing behind a wall put up between it and the camera.
-        var letter = notify.targetPositionList.Single(o => o.SceneObject.Name == "Letter");
-        var at = notify.screenCanvas(camera.WorldToScreenPoint(NotifyUIScript.MarkPoint(letter)));
-        Assert.Contains(shown, p => Vector3.Distance(p, at) < 0.5f);
+        var thing = marked.First(o => shown.Any(p => Vector3.Distance(notify.screenCanvas(camera.WorldToScreenPoint(NotifyUIScript.MarkPoint(o))), p) < 0.5f));
+        var at = notify.screenCanvas(camera.WorldToScreenPoint(NotifyUIScript.MarkPoint(thing)));
         var wall = g.Runtime.Scenes[0].CreateObject("Screen");
-        wall.Transform.Position = Vector3.Lerp(camera.Transform.Position, NotifyUIScript.MarkPoint(letter), 0.5f);
+        wall.Transform.Position = Vector3.Lerp(camera.Transform.Position, NotifyUIScript.MarkPoint(thing), 0.5f);
         wall.Transform.Rotation = camera.Transform.Rotation;
         wall.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.02f);
         g.Host.Run(2);

@@ -181,6 +181,16 @@ public class HintMarkerTests
     }
 
     [Fact]
+    public void AnObjectThatOnlyAnswersToItsName_IsNeverMarked()
+    {
+        using var v = new View();
+        v.Put<InspectStubScript>("Letter", new Vector3(0, 0, 2));
+        v.Start();
+        Assert.Empty(v.Shown(v.Notify));
+        Assert.Empty(v.Shown(v.Question));
+    }
+
+    [Fact]
     public void AnObjectWithoutACollider_IsNamedInAWarning_AndNothingBreaks()
     {
         using var v = new View();
