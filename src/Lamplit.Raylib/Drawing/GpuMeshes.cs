@@ -5,24 +5,38 @@ using EngineMesh = Lamplit.Engine.Mesh;
 
 namespace Lamplit.Raylib;
 
-/// <summary>GPU copies of the built-in shapes and of mesh assets; a mesh asset is uploaded again when its <see cref="EngineMesh.Version"/> changes.</summary>
+/// <summary>
+/// GPU copies of the built-in shapes and of mesh assets, each with its box in the engine's local space (found once,
+/// at upload); a mesh asset is uploaded again when its <see cref="EngineMesh.Version"/> changes.
+/// </summary>
 internal sealed unsafe class GpuMeshes
 {
-    private readonly Dictionary<PrimitiveShape, RMesh> primitives = new();
+    private readonly Dictionary<PrimitiveShape, (RMesh Mesh, Bounds Bounds)> primitives = new();
     private readonly ConditionalWeakTable<EngineMesh, Entry> assets = new();
     private readonly List<Entry> uploaded = new();
 
-    private sealed class Entry { public RMesh Mesh; public int Version; public bool Valid; }
+    private sealed class Entry { public RMesh Mesh; public Bounds Bounds; public int Version; public bool Valid; }
 
-    public RMesh Primitive(PrimitiveShape shape)
+    public RMesh Primitive(PrimitiveShape shape) => Primitive(shape, out _);
+
+    /// <summary>The GPU mesh of a built-in shape and its box in local space.</summary>
+    public RMesh Primitive(PrimitiveShape shape, out Bounds bounds)
     {
         if (shape == PrimitiveShape.None) shape = PrimitiveShape.Box;
-        if (!primitives.TryGetValue(shape, out var m)) primitives[shape] = m = Upload(Primitives.Build(shape));
-        return m;
+        if (!primitives.TryGetValue(shape, out var m))
+        {
+            var data = Primitives.Build(shape);
+            primitives[shape] = m = (Upload(data), EngineBounds(data));
+        }
+        bounds = m.Bounds;
+        return m.Mesh;
     }
 
     /// <summary>The GPU mesh of an asset, or null when it has no triangles.</summary>
-    public RMesh? Asset(EngineMesh mesh)
+    public RMesh? Asset(EngineMesh mesh) => Asset(mesh, out _);
+
+    /// <summary>The GPU mesh of an asset and its box in local space, or null when it has no triangles.</summary>
+    public RMesh? Asset(EngineMesh mesh, out Bounds bounds)
     {
         if (!assets.TryGetValue(mesh, out var e))
         {
@@ -36,10 +50,22 @@ internal sealed unsafe class GpuMeshes
             using var cost = StartCosts.Begin(StartCost.MeshUpload);
             var data = MeshData.FromEngine(mesh);
             e.Valid = data.Indices.Count >= 3;
-            if (e.Valid) e.Mesh = Upload(data);
+            if (e.Valid)
+            {
+                e.Mesh = Upload(data);
+                e.Bounds = EngineBounds(data);
+            }
             e.Version = mesh.Version;
         }
+        bounds = e.Bounds;
         return e.Valid ? e.Mesh : null;
+    }
+
+    // The data is in raylib's space (Z flipped): its box is flipped back into the engine's.
+    private static Bounds EngineBounds(MeshData d)
+    {
+        var b = Bounds.Of(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(d.Positions));
+        return b with { Center = Space.Point(b.Center) };
     }
 
     /// <summary>Uploads triangle data; meshes too large for 16-bit indices are sent unindexed. A dynamic mesh's buffers may be rewritten each frame.</summary>
@@ -79,7 +105,7 @@ internal sealed unsafe class GpuMeshes
 
     public void Unload()
     {
-        foreach (var m in primitives.Values) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in primitives.Values) Raylib_cs.Raylib.UnloadMesh(m.Mesh);
         primitives.Clear();
         foreach (var e in uploaded) if (e.Valid) { Raylib_cs.Raylib.UnloadMesh(e.Mesh); e.Valid = false; }
         uploaded.Clear();

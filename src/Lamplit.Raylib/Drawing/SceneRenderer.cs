@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer
     private readonly Logger log;
     private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
     private readonly SceneTiming? timing = SceneTiming.FromEnvironment();
-    private int viewDrawn;
+    private int viewDrawn, viewCulled;
     private Runtime? frameRuntime;
     private RMaterial material;
     private readonly List<(Behaviour r, float dist)> seeThrough = new();
@@ -80,11 +80,12 @@ internal sealed unsafe class SceneRenderer
         {
             var cam = cameras[i];
             if (!cam.IsActiveAndEnabled || cam.targetTexture is not { } texture || texture != target) continue;
-            Raylib_cs.Raylib.BeginTextureMode(CameraTextures.Target(texture));
+            var into = CameraTextures.Target(texture);
+            Raylib_cs.Raylib.BeginTextureMode(into);
             try
             {
                 Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor));
-                DrawView(runtime, cam, nothingInside);
+                DrawView(runtime, cam, into, nothingInside);
             }
             finally { Raylib_cs.Raylib.EndTextureMode(); }
         }
@@ -100,7 +101,7 @@ internal sealed unsafe class SceneRenderer
         DrawShadows(runtime, cam);
         timing?.End(SceneTiming.Part.ShadowMap);
         timing?.Begin();
-        viewDrawn = 0;
+        viewDrawn = viewCulled = 0;
         Raylib_cs.Raylib.BeginTextureMode(target);
         try
         {
@@ -110,8 +111,8 @@ internal sealed unsafe class SceneRenderer
                 return null;
             }
             Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor with { a = 1 }));
-            view = DrawView(runtime, cam, inside3D);
-            timing?.CountView(viewDrawn, 0);
+            view = DrawView(runtime, cam, target, inside3D);
+            timing?.CountView(viewDrawn, viewCulled);
             return cam;
         }
         finally
@@ -121,16 +122,20 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    private Camera3D DrawView(Runtime runtime, EngineCamera cam, Action inside3D)
+    private Camera3D DrawView(Runtime runtime, EngineCamera cam, RenderTexture2D target, Action inside3D)
     {
         var view = Space.Camera(cam);
-        float near = MathF.Max(1e-3f, cam.nearClipPlane);
-        Rlgl.SetClipPlanes(near, MathF.Max(near * 1.001f, cam.farClipPlane));
+        float near = MathF.Max(1e-3f, cam.nearClipPlane), far = MathF.Max(near * 1.001f, cam.farClipPlane);
+        Rlgl.SetClipPlanes(near, far);
+        // What raylib's projection takes in: the camera's field of view over the target's shape.
+        var t = cam.Transform;
+        var frustum = Frustum.Perspective(t.Position, t.Forward, t.Up, view.FovY,
+            (float)Math.Max(1, target.Texture.Width) / Math.Max(1, target.Texture.Height), near, far);
         Raylib_cs.Raylib.BeginMode3D(view);
         try
         {
             SetLights(runtime, cam);
-            DrawRenderers(runtime, cam);
+            DrawRenderers(runtime, cam, frustum);
             inside3D();
         }
         finally { Raylib_cs.Raylib.EndMode3D(); }
@@ -167,7 +172,8 @@ internal sealed unsafe class SceneRenderer
 
     private static Vector3 Rgb(Lamplit.Engine.Color c) => new(c.r, c.g, c.b);
 
-    private void DrawRenderers(Runtime runtime, EngineCamera cam)
+    // Meshes wholly outside the view are left out (skinned ones, whose boxes move with their bones, are all drawn).
+    private void DrawRenderers(Runtime runtime, EngineCamera cam, in Frustum frustum)
     {
         seeThrough.Clear();
         var camPos = cam.Transform.Position;
@@ -175,13 +181,16 @@ internal sealed unsafe class SceneRenderer
         foreach (var r in MeshRenderer.AllEnabled(runtime))
         {
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
+            if (MeshOf(r, out var bounds) is not { } mesh) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!frustum.MayContain(bounds.Transformed(world))) { viewCulled++; continue; }
             var m = r.material.Alive() ? r.material : null;
             if (m is not null && m.color.a < 0.999f)
             {
                 seeThrough.Add((r, Vector3.DistanceSquared(r.Transform.Position, camPos)));
                 continue;
             }
-            DrawOne(r, m);
+            Draw(mesh, m, Space.Model(world));
         }
         skinTiming?.RigidEnd();
         skinTiming?.Begin();
@@ -213,14 +222,15 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawOne(MeshRenderer r, Lamplit.Engine.Material? m)
     {
-        if (MeshOf(r) is { } mesh) Draw(mesh, m, Space.Model(r.Transform.LocalToWorld));
+        if (MeshOf(r, out _) is { } mesh) Draw(mesh, m, Space.Model(r.Transform.LocalToWorld));
     }
 
-    private Raylib_cs.Mesh? MeshOf(MeshRenderer r)
+    private Raylib_cs.Mesh? MeshOf(MeshRenderer r, out Bounds bounds)
     {
-        if (r.mesh.Alive()) return meshes.Asset(r.mesh);
+        bounds = default;
+        if (r.mesh.Alive()) return meshes.Asset(r.mesh, out bounds);
         if (r.shape == PrimitiveShape.None) return null;
-        return meshes.Primitive(r.shape);
+        return meshes.Primitive(r.shape, out bounds);
     }
 
     // At quality level 1 the main (directional) light casts shadows: the depth the light sees is drawn first, over
@@ -239,14 +249,19 @@ internal sealed unsafe class SceneRenderer
         var toward = Vector3.Normalize(-Space.Point(sun.Transform.Forward));
         var centre = Space.Point(cam.Transform.Position + cam.Transform.Forward * 3f);
         if (!shadowMap.Begin(toward, centre)) { shader.SetShadows(false, default); return; }
-        int drawn = 0;
+        int drawn = 0, culled = 0;
+        var reach = shadowMap.Reach;
         try
         {
             foreach (var r in MeshRenderer.AllEnabled(runtime))
             {
                 if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
                 if (r.material.Alive() && (r.material.color.a < 0.999f || r.material.unlit)) continue;
-                if (MeshOf(r) is { } mesh) { shadowMap.Draw(mesh, Space.Model(r.Transform.LocalToWorld)); drawn++; }
+                if (MeshOf(r, out var bounds) is not { } mesh) continue;
+                var world = r.Transform.LocalToWorld;
+                if (!reach.MayContain(bounds.Transformed(world))) { culled++; continue; }
+                shadowMap.Draw(mesh, Space.Model(world));
+                drawn++;
             }
             foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
             {
@@ -255,7 +270,7 @@ internal sealed unsafe class SceneRenderer
             }
         }
         finally { shadowMap.End(); }
-        timing?.CountShadow(drawn, 0, true);
+        timing?.CountShadow(drawn, culled, true);
         material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowMap.Texture;
         shader.SetShadows(true, shadowMap.ViewProjection);
     }

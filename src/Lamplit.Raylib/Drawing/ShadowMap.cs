@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frustum = Lamplit.Engine.Frustum;
 using Raylib_cs;
 
 namespace Lamplit.Raylib;
@@ -14,6 +15,8 @@ internal sealed class ShadowMap
 
     /// <summary>Half the side of the square the shadows cover, metres (a room and a little more).</summary>
     public const float HalfExtent = 7f;
+
+    private const float Near = 0.1f, Far = 45f, Back = 20f;
 
     private const string Vertex = """
         #version 330
@@ -44,6 +47,9 @@ internal sealed class ShadowMap
     /// <summary>The light's view-projection of the last drawn map.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
+    /// <summary>What the last map's view takes in, in the engine's space: casters wholly outside it leave no mark on the map.</summary>
+    public Frustum Reach { get; private set; }
+
     public Texture2D Texture => target.Texture;
 
     public bool Init()
@@ -64,9 +70,10 @@ internal sealed class ShadowMap
     {
         if (!ready) return false;
         var up = MathF.Abs(towardLight.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var eye = centre + Vector3.Normalize(towardLight) * 20f;
+        var eye = centre + Vector3.Normalize(towardLight) * Back;
         var view = Raymath.MatrixLookAt(eye, centre, up);
-        var proj = Raymath.MatrixOrtho(-HalfExtent, HalfExtent, -HalfExtent, HalfExtent, 0.1, 45);
+        var proj = Raymath.MatrixOrtho(-HalfExtent, HalfExtent, -HalfExtent, HalfExtent, Near, Far);
+        Reach = Frustum.Orthographic(Space.Point(eye), Space.Point(-towardLight), Space.Point(up), HalfExtent, HalfExtent, Near, Far);
         ViewProjection = Raymath.MatrixMultiply(view, proj);
         Raylib_cs.Raylib.SetShaderValueMatrix(shader, lightVPLoc, ViewProjection);
         Raylib_cs.Raylib.BeginTextureMode(target);
