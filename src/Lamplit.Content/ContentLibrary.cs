@@ -17,7 +17,7 @@ namespace Lamplit.Engine;
 public sealed class ContentLibrary : ISceneSource
 {
     private readonly object gate = new();
-    // Written under the gate; read without it by the parse-ahead threads, which skip what is loaded already.
+    // Written under the gate; read without it by the imports made ahead, which skip what is loaded already.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
     private AssetBatch? batch;
@@ -360,15 +360,12 @@ public sealed class ContentLibrary : ISceneSource
             if (fromFile is not null && place is not null) throw new ValueFault(place, msg);
             throw new ContentException(rel, 0, 0, msg);
         }
-        var readable = ReadablePath(rel, fromFile is not null ? place : null);
-        if (ahead?.TakeTree(rel, readable) is { } early) return early.Root;
-        var root = ReadAndParse(rel, readable);
+        var root = ReadAndParse(rel, ReadablePath(rel, fromFile is not null ? place : null));
         ahead?.Discover(root);
         return root;
     }
 
-    /// <summary>Reads a text file found by <see cref="ReadablePath"/> and parses it (on any thread).</summary>
-    internal static YNode? ReadAndParse(string rel, string readable)
+    private static YNode? ReadAndParse(string rel, string readable)
     {
         string text;
         try
@@ -455,26 +452,25 @@ public sealed class ContentLibrary : ISceneSource
     // folder as it is when the load starts.
     private Dictionary<string, HashSet<string>>? listings;
     private int loadDepth;
-    private ParseAhead? ahead;
+    private ImportAhead? ahead;
 
-    /// <summary>Whether loads read the files they name ahead on the thread pool (see <see cref="ParseAhead"/>); on unless a test compares.</summary>
-    internal bool ReadAhead { get; set; } = true;
+    /// <summary>Whether loads import the model files they name ahead on the thread pool (see <see cref="ImportAhead"/>); on unless a test compares.</summary>
+    internal bool ImportsModelsAhead { get; set; } = true;
 
-    /// <summary>How many files loads have taken read ahead (for tests and measurements).</summary>
+    /// <summary>How many models loads have taken imported ahead (for tests).</summary>
     internal int TakenAhead { get; set; }
 
     private void BeginLoad()
     {
         if (loadDepth++ > 0) return;
         listings = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-        ahead = ReadAhead ? new ParseAhead(this, LoaderFor(".glb") == ModelLoader && LoaderFor(".gltf") == ModelLoader) : null;
+        ahead = ImportsModelsAhead && LoaderFor(".glb") == ModelLoader && LoaderFor(".gltf") == ModelLoader ? new ImportAhead(this) : null;
     }
 
     private void EndLoad()
     {
         if (--loadDepth > 0) return;
         listings = null;
-        ahead?.Stop();
         ahead = null;
     }
 

@@ -52,8 +52,6 @@ public sealed class DesktopHost
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
         Runtime = runtime;
-        // Frames go on while a scene is built in the background, so the loading screen moves.
-        runtime.WaitForBackgroundLoads = false;
         poll = state =>
         {
             input.Poll(state, Runtime.Time.FrameCount);
@@ -62,6 +60,9 @@ public sealed class DesktopHost
         render = RenderFrame;
         drawWorldLayers = () => DrawStageLayers(DrawStage.World);
         this.options = options ?? new DesktopHostOptions();
+        // Frames go on while a scene is built in the background, so the loading screen moves; with a fixed frame
+        // time a run plays as it does headless, frame for frame, so there the frame that starts a load waits for it.
+        runtime.WaitForBackgroundLoads = this.options.FixedFrameTime is not null;
         if (this.options.StandardParts)
         {
             layers.AddRange(BackendParts.Layers());

@@ -20,7 +20,8 @@ public sealed record DesktopHostOptions
 
     /// <summary>
     /// When set, every frame moves the game on by this many seconds, however long it really took: a scripted input
-    /// then plays in a window as it does headless, frame for frame (for screenshots of a scripted run).
+    /// then plays in a window as it does headless, frame for frame (for screenshots of a scripted run). A background
+    /// scene load then also starts its scene on the frame after it was asked for, as headless.
     /// </summary>
     public float? FixedFrameTime { get; init; }
 

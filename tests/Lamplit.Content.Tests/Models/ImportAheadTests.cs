@@ -1,7 +1,7 @@
 namespace Lamplit.Engine.Tests.Content.Models;
 
-/// <summary>Files read ahead of a scene load change nothing the load reports: the same faults, the same warnings, once.</summary>
-public class ReadAheadTests
+/// <summary>A model imported ahead of a scene load changes nothing the load reports: the same faults, the same warnings, once.</summary>
+public class ImportAheadTests
 {
     private static TempContent Fixture(bool faulty)
     {
@@ -25,7 +25,7 @@ public class ReadAheadTests
         var runtime = new Runtime(seed: 0);
         runtime.Log.Capture();
         var library = c.Library();
-        library.ReadAhead = readAhead;
+        library.ImportsModelsAhead = readAhead;
         string outcome;
         try
         {
@@ -40,14 +40,14 @@ public class ReadAheadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ASceneLoad_ReportsTheSame_WithFilesReadAhead(bool faulty)
+    public void ASceneLoad_ReportsTheSame_WithTheModelImportedAhead(bool faulty)
     {
         using var c = Fixture(faulty);
         var alone = Load(c, readAhead: false);
         for (int i = 0; i < 5; i++)
         {
             Assert.Equal(alone, Load(c, readAhead: true, out int taken));
-            Assert.True(taken >= 3, $"{taken} files were taken read ahead"); // the prefab, the model, the assets
+            Assert.Equal(1, taken); // the model
         }
         Assert.Single(alone.Warnings.Split('\n'), w => w.Contains("more than four", StringComparison.Ordinal));
         if (faulty)
