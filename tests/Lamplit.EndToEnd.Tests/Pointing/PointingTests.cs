@@ -138,7 +138,7 @@ public class PointingTests
     }
 
     [Fact]
-    public void TheSideboardDrawerIsInReachOnceTheDoorViewTurnsLeft()
+    public void TheSideboardDrawerIsInReachOnceTheDoorViewTurnsLeft_AndSaysWhatIsInIt()
     {
         var g = new Game(Repo.Content);
         var zoom = g.Runtime.FindFirstObjectOfType<CameraZoomScript>()!;
@@ -147,6 +147,10 @@ public class PointingTests
         Assert.False(zoom.ym!.interactable);
         g.Move(g.On("Parlour/Sideboard/Drawer"));
         Assert.Equal("Sideboard drawer", g.LabelText);
+        // A click says what is in it, once; after that it is no longer pointed at.
+        g.Click();
+        Assert.True(g.Host.RunUntil(() => TalkUIScript.Instance!.TalkText!.text.StartsWith("Candle ends", StringComparison.Ordinal), 300), "the drawer said nothing");
+        Assert.True(g.Find("Parlour/Sideboard/Drawer").GetComponent<RayCastEventObject>()!.done);
     }
 
     [Fact]
@@ -182,7 +186,7 @@ public class PointingTests
         Assert.Empty(g.Inspected());
         Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Text.StartsWith("Door:", StringComparison.Ordinal));
 
-        // Once the talk is over, the letter is named and clicked.
+        // Once the talk is over, the letter is named, and a click on it reads it out.
         for (int i = 0; i < 40 && PerRuntime<MyCommands.MyCommandExecuter>.Live() is { runtime: true }; i++)
         {
             g.Host.Input.Click(g.Frame + 1, new Vector2(640, 640));
@@ -192,7 +196,7 @@ public class PointingTests
         g.Move(letter);
         Assert.Equal("Mina's letter", g.LabelText);
         g.Click();
-        Assert.Equal("Inspect:Mina's letter", Assert.Single(g.Inspected()).Text);
+        Assert.True(g.Host.RunUntil(() => window.TalkText!.text.StartsWith("Mina's letter to me", StringComparison.Ordinal), 300), "the letter said nothing");
         Assert.DoesNotContain(g.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
