@@ -42,6 +42,7 @@ public class ContentCheckTests
             faults.Add(Edit(content, "prefabs/ui.yaml", "text: \"Accuse him\"", "text: \"Accuse him of taking the letter from the bag, of hiding it from Mina and of lying to her about it since the morning\"", "spills out of the label", column: "\"Accuse"));
             faults.Add(Edit(content, "prefabs/options.yaml", "text: \"Volume\"", "text: \"The volume of the music and of every sound\"", "spills out of the label", column: "\"The volume"));
             faults.Add(Edit(content, "prefabs/rooms.yaml", "roomName: Study", "roomName: Edgar's study, with the logbook on the desk, the chest by the wall and the shelves of charts", "spills out of the map's room name"));
+            faults.Add(Edit(content, "prefabs/title.yaml", "gameName: The Dark Lamp", "gameName: The Dark Lamp of the Lighthouse on the Rock", "spills out of the title's name"));
             faults.Add(Edit(content, "prefabs/case1.yaml", "objectName: Tower door", "objectName: The iron-bound tower door", "spills out of the name plate"));
 
             // A translated memo too long for the memo window, measured with the font bundle beside its file.

@@ -5,7 +5,7 @@ using MyCommands;
 /// window's own label at its canvas rectangle, once as authored and once for each translation file that has a
 /// row for it (measured with the font bundle beside that file), at each screen size a player can choose. The
 /// boxes: talk lines, item names and descriptions (item window and inventory list), memo names and texts, case
-/// pages (titles, descriptions with their resolutions, hints) and the case list's buttons, room names on the map,
+/// pages (titles, descriptions with their resolutions, hints) and the case list's buttons, the game's name on the title, room names on the map,
 /// object names in the pointer's name plate, the memo's hide button, and every label with text of its own or a
 /// <see cref="TextTranslation"/> (menus, options, the lock's title, the choice buttons).
 /// </summary>
@@ -71,6 +71,9 @@ public sealed class TextFitRule(ContentPlaces places, ContentCheckReport report)
                     foreach (var line in script.talkObjects)
                         if (line is { talkType: TalkObject.TalkType.TA })
                             Add(talk, "the talk window", _ => line.talk, line, "talk", "shorten the line or split it into two talk lines");
+                    break;
+                case TitleScript title when title.gameName.Length > 0 && title.gameNameLabel.Alive():
+                    Add(title.gameNameLabel, "the title's name", _ => title.gameName, title, "gameName", "use a shorter name, or make the title's name label larger");
                     break;
                 case RoomScript room when map is not null:
                     var roomKey = room.roomNameSO;
