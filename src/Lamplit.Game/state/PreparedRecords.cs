@@ -68,7 +68,7 @@ internal abstract class PreparedRecords<TAsset, TState, TRecord> : PreparedRecor
     private volatile bool stale = true;
 
     // Built but unusable: an asset met twice by the walk, or already in another block. Such a content asset is
-    // walked at every request, as it was before blocks existed.
+    // walked at every request, as it was before blocks existed, until a load or a reset has it built again.
     private bool walkOnly;
 
     // Scratch for the walks. A build runs only when no save is being written, and the check only while one is,
