@@ -101,10 +101,11 @@ public class FaceScript : Behaviour
     public IEnumerator changeTexture(Material _material, FaceAsset? _faceSO, float _duration, bool _loop, float _intervalTime, int _intervalCount) =>
         new TextureSequence(this).Begin(_material, _faceSO, _duration, _loop, _intervalTime, _intervalCount);
 
-    // The sequence a task ran, to run again once it has ended (one still playing is left to its task).
+    // The sequence a task ran, to run again once it has ended (one still playing is left to its task). A copy of
+    // this script made by Instantiate starts out with the original's, and makes its own.
     private TextureSequence Again(ref TextureSequence? kept)
     {
-        if (kept is null || kept.Playing) kept = new TextureSequence(this);
+        if (kept is null || kept.Playing || kept.Face != this) kept = new TextureSequence(this);
         return kept;
     }
 
@@ -139,6 +140,9 @@ public class FaceScript : Behaviour
         }
 
         public object? Current => current;
+
+        /// <summary>The script whose materials and random numbers it uses.</summary>
+        public FaceScript Face => face;
 
         /// <summary>Begun and not yet ended, finished or disposed (its task still holds it).</summary>
         public bool Playing => at != -1;

@@ -313,4 +313,25 @@ public class FaceScriptTests
             if (!b) break;
         }
     }
+
+    [Fact]
+    public void ACopyMadeAfterABlink_BlinksAsItself_AfterTheOriginalIsGone()
+    {
+        var r = Make();
+        r.Run(8); // at least one blink, so the original has a sequence and a handle to run again
+        var copy = r.Host.Runtime.Instantiate(r.Face.SceneObject).GetComponent<FaceScript>()!;
+        var copyEyes = new Material { Name = "copy eyes" };
+        copy.materialFace = copyEyes;
+        copy.texParamString = "_EyeTex";
+        r.Host.Runtime.DestroyNow(r.Face.SceneObject);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            r.Host.Step();
+            if (copyEyes.GetTexture("_EyeTex") is { } t) seen.Add(t.Name);
+        }
+        Assert.Equal(new[] { "A", "B", "C" }, seen.Order());
+        Assert.Null(copyEyes.mainTexture);
+        Assert.DoesNotContain(r.Host.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
