@@ -168,4 +168,28 @@ public class CaseProgressTests
         Assert.True(g.Host.RunUntil(() => TalkUIScript.Instance!.TalkText!.text.Length > 0, 300), "the item started no talk");
         Assert.Empty(g.Problems);
     }
+
+    [Fact]
+    public void OskarWaitsInTheLampRoomOnceHeHasToldTheTruth_AndAClickOnHimHasAWordFromHim()
+    {
+        var g = new Game();
+        g.Host.Run(110);
+        g.Click(NewGameButton);
+        g.Host.Run(30);
+        var waiting = g.Runtime.Scenes[0].Find("OskarWaiting")!;
+        foreach (var key in new[] { KeyCode.F5, KeyCode.F6, KeyCode.F7, KeyCode.F8 })
+        {
+            g.Press(key);
+            g.Host.Run(20);
+        }
+        Assert.False(waiting.ActiveInHierarchy);
+        g.Press(KeyCode.F9);
+        g.Host.Run(20);
+        Assert.True(waiting.ActiveInHierarchy);
+        Assert.Equal("Placement/OskarLampRoom", g.Character("Oskar").Transform.Parent?.Path);
+
+        waiting.GetComponent<RayCastEventObject>()!.action();
+        Assert.True(g.Host.RunUntil(() => TalkUIScript.Instance!.TalkText!.text.StartsWith("I'll stay up here", StringComparison.Ordinal), 300), "Oskar said nothing");
+        Assert.Empty(g.Problems);
+    }
 }
