@@ -12,6 +12,7 @@ namespace Lamplit.Bench.Saves;
 /// <see cref="BackgroundWrite"/>: the background thread's share: records to JSON, the file written, flushed to
 /// disk, renamed over the old one and the folder flushed.
 /// <see cref="SaveRequestWarm"/>: the same request with its path warmed just before (the records taken twice).
+/// <see cref="SaveRequestAfterLoad"/>: the first request after the save is loaded back (a continue).
 /// <see cref="TakeRecordsCold"/> and <see cref="ReadStateCold"/>: right after a background write, as a request
 /// meets them in play: the records taken, and, for comparison, a bare walk that only reads the fields the records
 /// hold, which is what taking them cost when it walked every event and item. The records are kept ready by the
@@ -95,6 +96,18 @@ public class SaveBenchmarks
     [InvocationCount(1)]
     [GcForce(false)]
     public void SaveRequestWarm() => manager.save();
+
+    [IterationSetup(Target = nameof(SaveRequestAfterLoad))]
+    public void WaitAndLoad()
+    {
+        WaitForTheLastWrite();
+        manager.load();
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    [GcForce(false)]
+    public void SaveRequestAfterLoad() => manager.save();
 
     [Benchmark]
     public void TakeRecords() => takeRecords(host.Runtime.Log);

@@ -7,6 +7,9 @@ public class BaseContentAsset : DataAsset
 
     public virtual void Load() { }
 
+    /// <summary>Builds the records a save request copies, when they may be out of date (the save manager calls it while no save is being written).</summary>
+    internal virtual void PrepareRecords() { }
+
     /// <summary>The assets whose records <see cref="Save"/> writes, each with its key in the save file.</summary>
     public virtual IEnumerable<(string Key, string Name)> SaveKeys() => [];
 }

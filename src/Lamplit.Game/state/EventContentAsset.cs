@@ -44,6 +44,8 @@ public class EventContentAsset : BaseContentAsset
         else SaveCapture.Batched(SaveAll);
     }
 
+    internal override void PrepareRecords() => (prepared ??= new PreparedEvents(this)).Prepare();
+
     /// <summary>The records of the saved events, in the order of the save walk; kept by the events' state setter.</summary>
     internal sealed class PreparedEvents(EventContentAsset list) : PreparedRecords<EventAsset, StateType, SaveEvent>
     {

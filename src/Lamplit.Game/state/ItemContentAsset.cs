@@ -48,6 +48,8 @@ public class ItemContentAsset : BaseContentAsset
         else SaveCapture.Batched(SaveAll);
     }
 
+    internal override void PrepareRecords() => (prepared ??= new PreparedItems(this)).Prepare();
+
     /// <summary>What an item's record holds besides its guid.</summary>
     internal readonly record struct Held(bool Possession, int Num);
 

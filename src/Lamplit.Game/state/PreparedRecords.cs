@@ -100,6 +100,12 @@ internal abstract class PreparedRecords<TAsset, TState, TRecord> : PreparedRecor
         else allChanged = true;
     }
 
+    /// <summary>Builds the block again now if it may be out of date (only while no save is being written).</summary>
+    internal void Prepare()
+    {
+        if (stale) Build();
+    }
+
     /// <summary>
     /// Adds the records to a save request's capture: the block as it stands, or, when it may be out of date, built
     /// again first from a walk. False when the block cannot serve (the caller walks instead).

@@ -107,6 +107,20 @@ public class SaveManager : SingletonBehaviour<SaveManager>
             try { asset.Load(); }
             catch (Exception e) { Runtime.Log.Error($"SaveManager: loading '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
         }
+        PrepareRecords();
+    }
+
+    // After a load or a reset, which have just reached every event and item, the records are prepared again at once,
+    // so that the next save request does not walk them all cold. Not while a save is written: that one reads them.
+    private void PrepareRecords()
+    {
+        if (IsSaving) return;
+        foreach (var asset in baseContentAssets)
+        {
+            if (asset.Gone()) continue;
+            try { asset.PrepareRecords(); }
+            catch (Exception e) { Runtime.Log.Error($"SaveManager: preparing the records of '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
+        }
     }
 
     // Most names listed in the mismatch warning; the rest are counted.
@@ -161,6 +175,7 @@ public class SaveManager : SingletonBehaviour<SaveManager>
             try { asset.Reset(); }
             catch (Exception e) { Runtime.Log.Error($"SaveManager: resetting '{asset.Name}' failed: {e.GetType().Name}: {e.Message}"); }
         }
+        PrepareRecords();
     }
 
     /// <summary>

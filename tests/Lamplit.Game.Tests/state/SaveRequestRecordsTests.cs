@@ -166,4 +166,34 @@ public class SaveRequestRecordsTests
         Assert.Contains("\"stateType\":2", disk[g.A.guid]); // the state of the frame that took the records again
         Assert.Empty(g.World.Errors);
     }
+
+    [Fact]
+    public void ALoadWhileASaveIsWritten_LeavesThatSaveItsRecords_AndTheNextRequestWritesTheLoadedState()
+    {
+        using var g = new Game();
+        g.Events.activeEvent(g.Root1);
+        g.K1.add(2);
+        var (first, _) = g.SaveBothWays(); // K1 at 3, Root1 and A active
+        var saved = g.Folders[^2];
+
+        using var gate = new ManualResetEventSlim(false);
+        g.Manager.WriteStarting = () => gate.Wait(TimeSpan.FromSeconds(10));
+        var held = g.NewFolder();
+        g.Events.completeEvent(g.A, false);
+        g.K1.add(5);
+        g.Manager.save(); // K1 at 8, A complete, held back
+        g.World.Runtime.PersistentDataPath = saved;
+        g.Manager.load(); // back to K1 at 3 while the write waits
+        gate.Set();
+        g.World.Runtime.PersistentDataPath = held;
+        g.Manager.FinishSaves();
+        g.Manager.WriteStarting = null;
+        Assert.Contains("\"num\":8", Game.OnDisk(held)[g.K1.guid]);
+        Assert.Contains("\"stateType\":2", Game.OnDisk(held)[g.A.guid]);
+
+        var (request, walk) = g.SaveBothWays();
+        Assert.Equal(walk, request);
+        Assert.Equal(first[g.K1.guid], request[g.K1.guid]);
+        Assert.Empty(g.World.Errors);
+    }
 }
