@@ -41,7 +41,7 @@ public class CaseOnePlaythroughTests
         Assert.Contains("TextUI:The dials click round, but the lock holds. That is not the number.", said);
         Assert.Contains("TextUI:Seven, four, nought. The lock gives, and the lid comes up.", said);
         Assert.Contains(lines, l => l.EndsWith(" info UseItem", StringComparison.Ordinal));
-        Assert.Equal("TextUI:Then he went for a new one. But why didn't he tell me?", said[^1]);
+        Assert.Equal("TextUI:Listen. Someone is knocking at the parlour door downstairs.", said[^1]);
 
         // What the save file holds, read by a fresh game on the same folder.
         Assert.True(File.Exists(Path.Combine(data, SaveLibrary.DefaultFileName)));

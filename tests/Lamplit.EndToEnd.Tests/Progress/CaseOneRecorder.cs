@@ -170,7 +170,7 @@ public class CaseOneRecorder
         p.Note("Up the tower stairs to the lamp room, and the cracked lens.");
         p.Travel("CaseOne/TowerDoor/Stairs");
         p.ClickObject("CaseOne/Lens");
-        p.Talk(2);
+        p.Talk(3);
         Assert.Equal(StateType.Complete, p.Event("case1_find_fault").stateType);
         p.Wait(60);
 

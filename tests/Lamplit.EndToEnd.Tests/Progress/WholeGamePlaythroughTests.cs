@@ -64,7 +64,7 @@ public class WholeGamePlaythroughTests
                 File.Copy(Path.Combine(content, "Translation/ja/talk.csv"), Path.Combine(content, "Translation/talk.csv"), overwrite: true);
                 CopyTree(Path.Combine(content, "Translation/ja/font"), Path.Combine(content, "Translation/font"));
             }
-            Play(content, data, "whole-1.txt", 7600, Path.Combine(root, "part1.log"));
+            Play(content, data, "whole-1.txt", 7800, Path.Combine(root, "part1.log"));
             if (language != Language.English)
                 Assert.Contains(File.ReadAllLines(Path.Combine(root, "part1.log")), l => l.Contains("TextUI:") && l.Contains("ありがとうございます"));
             Check(content, data, AfterPart1, []);
