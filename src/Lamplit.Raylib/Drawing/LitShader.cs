@@ -55,6 +55,7 @@ internal sealed class LitShader
         uniform int shadowOn;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
+        uniform sampler2D shadowMoving;
         out vec4 finalColor;
         float unpackDepth(vec3 c) { return dot(c, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
         float sunShare(vec3 n)
@@ -68,7 +69,11 @@ internal sealed class LitShader
             float lit = 0.0;
             for (int y = -1; y <= 1; y += 2)
                 for (int x = -1; x <= 1; x += 2)
-                    lit += p.z - bias > unpackDepth(texture(shadowMap, p.xy + vec2(x, y) * texel * 0.75).rgb) ? 0.0 : 1.0;
+                {
+                    vec2 at = p.xy + vec2(x, y) * texel * 0.75;
+                    float d = min(unpackDepth(texture(shadowMap, at).rgb), unpackDepth(texture(shadowMoving, at).rgb));
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
             return lit * 0.25;
         }
         void main()
@@ -108,8 +113,15 @@ internal sealed class LitShader
         pointRangeLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "pointRange");
         shadowOnLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "shadowOn");
         lightVPLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightVP");
-        // The shadow map is bound as the material's second map, so raylib binds it with every draw.
-        unsafe { if (Shader.Locs is not null) Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib_cs.Raylib.GetShaderLocation(Shader, "shadowMap"); }
+        // The shadow map's two images are bound as the material's normal and roughness maps, so raylib binds them with every draw.
+        unsafe
+        {
+            if (Shader.Locs is not null)
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib_cs.Raylib.GetShaderLocation(Shader, "shadowMap");
+                Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib_cs.Raylib.GetShaderLocation(Shader, "shadowMoving");
+            }
+        }
     }
 
     /// <summary>Turns the directional light's shadows on (with the light's view-projection) or off.</summary>

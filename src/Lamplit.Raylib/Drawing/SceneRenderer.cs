@@ -22,6 +22,15 @@ internal sealed unsafe class SceneRenderer
     private readonly LitShader shader = new();
     private readonly ShadowMap shadowMap = new();
     private bool shadowMapReady;
+    // A still caster as the shadow map last drew it: the map is drawn again when any of this changes.
+    private readonly record struct Caster(MeshRenderer Renderer, Lamplit.Engine.Mesh? Mesh, int MeshVersion, PrimitiveShape Shape, Matrix4x4 World, Raylib_cs.Mesh Gpu);
+    private List<Caster> stillCasters = new(), newCasters = new();
+    private readonly List<Caster> movingCasters = new();
+    private sealed class CasterTrack { public Matrix4x4 World; public Raylib_cs.Mesh Mesh; public int StillFrames; }
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, CasterTrack> casterTracks = new();
+    private const int StillAfterFrames = 30;
+    private Matrix4x4 stillView;
+    private bool stillValid, movingDirty = true;
     private readonly Logger log;
     private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
     private readonly SceneTiming? timing = SceneTiming.FromEnvironment();
@@ -234,7 +243,10 @@ internal sealed unsafe class SceneRenderer
     }
 
     // At quality level 1 the main (directional) light casts shadows: the depth the light sees is drawn first, over
-    // a square around the point the camera looks at, and the lit shader holds that light back behind it.
+    // a square around the point the camera looks at, and the lit shader holds that light back behind it. A rigid
+    // caster that has stood still for a while goes into the still image, which is kept while the light's view and
+    // every still caster in it (its mesh and where it stands) stay as they were; the others (rigid ones that moved
+    // lately, and the skinned ones) go into the moving image, drawn every frame, or cleared once when there are none.
     private void DrawShadows(Runtime runtime, EngineCamera? cam)
     {
         Light? sun = null;
@@ -244,35 +256,103 @@ internal sealed unsafe class SceneRenderer
         if (sun is null || cam is null)
         {
             shader.SetShadows(false, default);
+            stillCasters.Clear();
+            stillValid = false;
+            movingDirty = true;
             return;
         }
         var toward = Vector3.Normalize(-Space.Point(sun.Transform.Forward));
         var centre = Space.Point(cam.Transform.Position + cam.Transform.Forward * 3f);
-        if (!shadowMap.Begin(toward, centre)) { shader.SetShadows(false, default); return; }
-        int drawn = 0, culled = 0;
+        if (!shadowMap.SetView(toward, centre)) { shader.SetShadows(false, default); return; }
         var reach = shadowMap.Reach;
-        try
+        int culled = 0;
+        newCasters.Clear();
+        foreach (var r in MeshRenderer.AllEnabled(runtime))
         {
-            foreach (var r in MeshRenderer.AllEnabled(runtime))
-            {
-                if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
-                if (r.material.Alive() && (r.material.color.a < 0.999f || r.material.unlit)) continue;
-                if (MeshOf(r, out var bounds) is not { } mesh) continue;
-                var world = r.Transform.LocalToWorld;
-                if (!reach.MayContain(bounds.Transformed(world))) { culled++; continue; }
-                shadowMap.Draw(mesh, Space.Model(world));
-                drawn++;
-            }
-            foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
-            {
-                if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
-                if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is { } mesh) { shadowMap.Draw(mesh, Matrix4x4.Identity); drawn++; }
-            }
+            if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
+            if (r.material.Alive() && (r.material.color.a < 0.999f || r.material.unlit)) continue;
+            if (MeshOf(r, out var bounds) is not { } mesh) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!reach.MayContain(bounds.Transformed(world))) { culled++; continue; }
+            var caster = new Caster(r, r.mesh, r.mesh is { } asset ? asset.Version : 0, r.shape, world, mesh);
+            if (StandsStill(caster)) newCasters.Add(caster);
+            else movingCasters.Add(caster);
         }
-        finally { shadowMap.End(); }
-        timing?.CountShadow(drawn, culled, true);
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowMap.Texture;
+        bool drawStill = !stillValid || shadowMap.ViewProjection != stillView || !SameCasters(newCasters, stillCasters);
+        int drawn = 0;
+        if (drawStill)
+        {
+            shadowMap.Begin(ShadowMap.Layer.Still);
+            try
+            {
+                foreach (var c in newCasters) shadowMap.Draw(c.Gpu, Space.Model(c.World));
+            }
+            finally { shadowMap.End(); }
+            drawn += newCasters.Count;
+            (stillCasters, newCasters) = (newCasters, stillCasters);
+            stillView = shadowMap.ViewProjection;
+            stillValid = true;
+        }
+        newCasters.Clear();
+
+        bool anyMoving = movingCasters.Count > 0;
+        foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
+            if (r.IsActiveAndEnabled && r.castShadows && cam.Draws(r.SceneObject.Layer)) { anyMoving = true; break; }
+        if (anyMoving || movingDirty)
+        {
+            shadowMap.Begin(ShadowMap.Layer.Moving);
+            try
+            {
+                foreach (var c in movingCasters) shadowMap.Draw(c.Gpu, Space.Model(c.World));
+                drawn += movingCasters.Count;
+                foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
+                {
+                    if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
+                    if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is { } mesh) { shadowMap.Draw(mesh, Matrix4x4.Identity); drawn++; }
+                }
+            }
+            finally { shadowMap.End(); }
+            movingDirty = anyMoving;
+        }
+        movingCasters.Clear();
+        timing?.CountShadow(drawn, culled, drawStill);
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowMap.StillTexture;
+        material.Maps[(int)MaterialMapIndex.Roughness].Texture = shadowMap.MovingTexture;
         shader.SetShadows(true, shadowMap.ViewProjection);
+    }
+
+    // Whether a caster has kept its mesh and place over the last frames; one that has not is drawn with the moving
+    // ones, so that a clock's hand or a flame does not make the still image be drawn again every frame.
+    private bool StandsStill(in Caster c)
+    {
+        if (!casterTracks.TryGetValue(c.Renderer, out var track))
+        {
+            casterTracks.Add(c.Renderer, track = new CasterTrack { World = c.World, Mesh = c.Gpu, StillFrames = StillAfterFrames });
+            return true;
+        }
+        if (track.World == c.World && track.Mesh.VaoId == c.Gpu.VaoId && track.Mesh.VboId == c.Gpu.VboId)
+        {
+            if (track.StillFrames < StillAfterFrames) track.StillFrames++;
+        }
+        else
+        {
+            track.World = c.World;
+            track.Mesh = c.Gpu;
+            track.StillFrames = 0;
+        }
+        return track.StillFrames >= StillAfterFrames;
+    }
+
+    private static bool SameCasters(List<Caster> a, List<Caster> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var x = a[i];
+            var y = b[i];
+            if (x.Renderer != y.Renderer || x.Mesh != y.Mesh || x.MeshVersion != y.MeshVersion || x.Shape != y.Shape || x.World != y.World) return false;
+        }
+        return true;
     }
 
     private void DrawSkinned(SkinnedMeshRenderer r, Lamplit.Engine.Material? m)

@@ -6,8 +6,11 @@ namespace Lamplit.Raylib;
 
 /// <summary>
 /// The depth of the scene as the main (directional) light sees it, for shadows at quality level 1: an orthographic
-/// view from the light over a square of the scene around the camera, its depth packed into the colour of a
-/// 1024 x 1024 image that the lit shader reads. Drawn once a frame before the scene, only while shadows are on.
+/// view from the light over a square of the scene around the camera, its depth packed into the colour of
+/// 1024 x 1024 images that the lit shader reads, only while shadows are on. There are two images: one of the
+/// still casters, drawn again only when the light's view or one of them changed, and one of the moving casters
+/// (the skinned ones), drawn every frame; the shader takes the nearer of the two depths, which is the depth one
+/// image of all the casters would hold.
 /// </summary>
 internal sealed class ShadowMap
 {
@@ -38,35 +41,47 @@ internal sealed class ShadowMap
         }
         """;
 
-    private RenderTexture2D target;
+    /// <summary>Which of the two images is being drawn.</summary>
+    public enum Layer { Still, Moving }
+
+    private RenderTexture2D still, moving;
     private Shader shader;
     private Material material;
     private int lightVPLoc;
     private bool ready;
 
-    /// <summary>The light's view-projection of the last drawn map.</summary>
+    /// <summary>The light's view-projection of the last view set.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
     /// <summary>What the last map's view takes in, in the engine's space: casters wholly outside it leave no mark on the map.</summary>
     public Frustum Reach { get; private set; }
 
-    public Texture2D Texture => target.Texture;
+    /// <summary>The image of the still casters.</summary>
+    public Texture2D StillTexture => still.Texture;
+
+    /// <summary>The image of the moving casters.</summary>
+    public Texture2D MovingTexture => moving.Texture;
 
     public bool Init()
     {
         using (StartCosts.Begin(StartCost.ShaderCompile)) shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return false;
         lightVPLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "lightVP");
-        using (StartCosts.Begin(StartCost.RenderTargets)) target = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
-        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        using (StartCosts.Begin(StartCost.RenderTargets))
+        {
+            still = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
+            moving = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(still.Texture, TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureFilter(moving.Texture, TextureFilter.Point);
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader;
         ready = true;
         return true;
     }
 
-    /// <summary>Starts a map for a light shining toward <paramref name="towardLight"/> (raylib space), centred on <paramref name="centre"/>.</summary>
-    public bool Begin(Vector3 towardLight, Vector3 centre)
+    /// <summary>Sets the light's view: a light shining toward <paramref name="towardLight"/> (raylib space), centred on <paramref name="centre"/>.</summary>
+    public bool SetView(Vector3 towardLight, Vector3 centre)
     {
         if (!ready) return false;
         var up = MathF.Abs(towardLight.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -75,14 +90,19 @@ internal sealed class ShadowMap
         var proj = Raymath.MatrixOrtho(-HalfExtent, HalfExtent, -HalfExtent, HalfExtent, Near, Far);
         Reach = Frustum.Orthographic(Space.Point(eye), Space.Point(-towardLight), Space.Point(up), HalfExtent, HalfExtent, Near, Far);
         ViewProjection = Raymath.MatrixMultiply(view, proj);
+        return true;
+    }
+
+    /// <summary>Starts drawing one of the images afresh, from the view last set.</summary>
+    public void Begin(Layer layer)
+    {
         Raylib_cs.Raylib.SetShaderValueMatrix(shader, lightVPLoc, ViewProjection);
-        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.BeginTextureMode(layer == Layer.Still ? still : moving);
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.EnableDepthTest();
         // Faces turned away from the light are left out: a room's one-sided ceiling and near walls, seen from
         // outside, would otherwise shadow the whole room.
         Rlgl.EnableBackfaceCulling();
-        return true;
     }
 
     /// <summary>Draws one mesh's depth into the map.</summary>
@@ -98,7 +118,8 @@ internal sealed class ShadowMap
     public void Unload()
     {
         if (!ready) return;
-        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        Raylib_cs.Raylib.UnloadRenderTexture(still);
+        Raylib_cs.Raylib.UnloadRenderTexture(moving);
         Raylib_cs.Raylib.UnloadShader(shader);
         unsafe { if (material.Maps is not null) Raylib_cs.Raylib.MemFree(material.Maps); }
         material = default;
