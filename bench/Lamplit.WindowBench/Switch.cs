@@ -8,7 +8,8 @@ using Lamplit.Raylib;
 /// Scene switches in the window as the game makes them: a MyLoadScene node run by a command controller, behind the
 /// loading screen, at the shipped 60 fps cap. The switches go FROM -> TO -> FROM -> ... once the scene before has run
 /// 120 frames. For each one the real time of every frame is kept, from the frame the command ran to the 30th frame
-/// of the new scene, and the longest of them is printed with the frame it was.
+/// of the new scene, and the longest of them is printed with the frame it was ("the frame that started the new
+/// scene" is the one whose step ended the old scene and ran the new one's creation, enable and start hooks).
 /// </summary>
 internal static class Switch
 {
@@ -46,7 +47,9 @@ internal static class Switch
 
         public void Init(Runtime runtime) => runtime.Log.Capture();
 
-        public void BeforeStep(Runtime runtime)
+        // Timed from the end of one drawn frame to the end of the next, so a frame's time holds its whole step
+        // (the start of a new scene comes first in a step) and its drawing.
+        public void AfterFrame(Runtime runtime)
         {
             long now = Stopwatch.GetTimestamp();
             if (commandAt >= 0 && last != 0) frames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
@@ -62,7 +65,7 @@ internal static class Switch
                 var controller = node.SceneObject.AddComponent<MyCommandController>();
                 controller.nextCommand = node;
                 controller.ExecuteCommand();
-                commandAt = runtime.Time.FrameCount;
+                commandAt = runtime.Time.FrameCount + 1; // frames[0] is the next frame
                 frames.Clear();
                 return;
             }
@@ -72,14 +75,14 @@ internal static class Switch
 
         private void Finish(Runtime runtime, string current)
         {
-            // frames[i] is the frame that ran i frames after the command's; the attach is the frame whose step started the scene.
+            // frames[i] is the (i + 1)th frame after the command; the attach is the frame whose step started the scene.
             int attach = (int)(attachedAt - commandAt);
             int worst = 0;
             for (int i = 1; i < frames.Count; i++) if (frames[i] > frames[worst]) worst = i;
             var sorted = frames.Order().ToList();
             string Where(int i) => i == attach ? "the frame that started the new scene" : i < attach ? $"{attach - i} before the new scene started" : $"{i - attach} after the new scene started";
             Report.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{(target == to ? from : to)} -> {target}: {frames.Count} frames from the command to the new scene's {AfterFrames}th; the new scene started {attach} frames after the command; " +
+                $"{(target == to ? from : to)} -> {target}: {frames.Count} frames from the command to the new scene's {AfterFrames}th; the new scene started on the {attach + 1}th frame after the command; " +
                 $"longest {frames[worst]:0.0} ms ({Where(worst)}); the starting frame {frames[Math.Min(attach, frames.Count - 1)]:0.0} ms; median {sorted[sorted.Count / 2]:0.0} ms; over 33 ms: {frames.Count(f => f > 33)}"));
             Report.Add("  frames (ms): " + string.Join(" ", frames.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture))));
             Done++;

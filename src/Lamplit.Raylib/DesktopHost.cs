@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Diagnostics;
 using Lamplit.Engine;
 using Raylib_cs;
@@ -206,6 +207,7 @@ public sealed class DesktopHost
                 bool counted = FramesRun - run.Start >= AllocationWarmUpFrames;
                 long before = counted ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 using (StartCosts.Begin(StartCost.FirstStep, gpu: false)) Runtime.RunFrame(run.DeltaTime, poll, render);
+                KeepCollectionsShortWhileLoading();
                 if (FramesRun == run.Start + 1 && StartCosts.On)
                 {
                     StartStage?.Invoke("the first frame drawn");
@@ -243,6 +245,26 @@ public sealed class DesktopHost
             Raylib_cs.Raylib.CloseWindow();
         }
         return run.ShotOk;
+    }
+
+    private GCLatencyMode? latencyBeforeLoad;
+
+    // A scene built in the background allocates tens of megabytes, much of which lives until the scene starts: a
+    // full collection then would stop the frame thread with the worker. While a load is under way, collections of
+    // the oldest generation run beside the game instead.
+    private void KeepCollectionsShortWhileLoading()
+    {
+        bool loading = Runtime.SceneLoading is not null;
+        if (loading && latencyBeforeLoad is null)
+        {
+            latencyBeforeLoad = GCSettings.LatencyMode;
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        }
+        else if (!loading && latencyBeforeLoad is { } before)
+        {
+            GCSettings.LatencyMode = before;
+            latencyBeforeLoad = null;
+        }
     }
 
     // What the window draws between the runtime's frame hooks and its destroy queue (see the frame order above).

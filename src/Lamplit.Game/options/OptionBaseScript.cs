@@ -18,8 +18,16 @@ public abstract class OptionBaseScript<T> : Behaviour
     /// <summary>The options file of the running game: the product name followed by "_option.svd".</summary>
     public static string OptionFile(Runtime runtime) => runtime.ProductName + optionFileName;
 
-    /// <summary>Stores the current value under <see cref="guid"/> in the options file.</summary>
-    public virtual void save() => MySaveStore<T>.Save(guid, current, OptionFile(Runtime));
+    /// <summary>Stores the current value under <see cref="guid"/> in the options file (unless the file holds it already).</summary>
+    public virtual void save()
+    {
+        var file = OptionFile(Runtime);
+        // An option restored as its scene starts applies the stored value, and applying saves: the file is not
+        // written again for a value it holds (a scene of eight options wrote it eight times, on the frame that
+        // starts the scene).
+        if (SaveCapture.Current is null && SaveLibrary.For(Runtime).TryLoad(guid, out var stored, file) && stored.Equals(MySaveStore<T>.ToValue(current))) return;
+        MySaveStore<T>.Save(guid, current, file);
+    }
 
     /// <summary>Reads the stored value into the current one; false (and nothing changed) when the file or the key is missing.</summary>
     public virtual bool load()

@@ -168,6 +168,22 @@ public class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void RestoringOptionsTheFileHolds_WritesNothing_AndAChangeIsWrittenAtOnce()
+    {
+        new Screen(data).Open();
+        var path = Path.Combine(data, File);
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        System.IO.File.SetLastWriteTimeUtc(path, old);
+
+        var again = new Screen(data).Open(); // every option restores and applies its stored value
+        Assert.Equal(old, System.IO.File.GetLastWriteTimeUtc(path));
+
+        again.Volume.volume(-12);
+        Assert.NotEqual(old, System.IO.File.GetLastWriteTimeUtc(path));
+        Assert.Equal(-12f, Stored()[again.Volume.guid]);
+    }
+
+    [Fact]
     public void OptionsOfOneValueType_KeepTheirOwnValues_AndTwoGamesKeepTheirOwnToo()
     {
         var s = new Screen(data).Open();
