@@ -360,12 +360,12 @@ public sealed class ContentLibrary : ISceneSource
             if (fromFile is not null && place is not null) throw new ValueFault(place, msg);
             throw new ContentException(rel, 0, 0, msg);
         }
-        var root = ReadAndParse(rel, ReadablePath(rel, fromFile is not null ? place : null));
-        ahead?.Discover(root);
+        var root = ReadAndParse(rel, ReadablePath(rel, fromFile is not null ? place : null), out bool namesModel);
+        if (namesModel) ahead?.Discover(root);
         return root;
     }
 
-    private static YNode? ReadAndParse(string rel, string readable)
+    private static YNode? ReadAndParse(string rel, string readable, out bool namesModel)
     {
         string text;
         try
@@ -377,6 +377,8 @@ public sealed class ContentLibrary : ISceneSource
         catch (DecoderFallbackException) { throw new ContentException(rel, 0, 0, "the file is not valid UTF-8 text; expected UTF-8"); }
         catch (IOException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
+        // Only a file that mentions a model file is searched for model paths to import ahead.
+        namesModel = text.Contains(".gl", StringComparison.Ordinal);
         return YamlTree.Parse(text, rel);
     }
 
