@@ -17,8 +17,7 @@ namespace Lamplit.Engine;
 public sealed class ContentLibrary : ISceneSource
 {
     private readonly object gate = new();
-    // Written under the gate; read without it by the imports made ahead, which skip what is loaded already.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
     private AssetBatch? batch;
 
@@ -150,7 +149,7 @@ public sealed class ContentLibrary : ISceneSource
         throw Fault(place, rel, $"model '{rel}' has no {TypeNames.Of(type)} named '{part}'; " + (hint.Length > 0 ? hint : names.Count > 0 ? "it has " + string.Join(", ", names) : "it has no named parts"));
     }
 
-    /// <summary>True when the content-relative path is loaded and shared already.</summary>
+    /// <summary>True when the content-relative path is loaded and shared already (asked by the load holding the gate).</summary>
     internal bool IsCached(string rel) => cache.ContainsKey(rel);
 
     /// <summary>Whether a file exists at the content-relative path (with exactly that spelling).</summary>
@@ -219,7 +218,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch when (outer)
         {
-            foreach (var key in batch.Added) cache.TryRemove(key, out _);
+            foreach (var key in batch.Added) cache.Remove(key);
             batch = null;
             throw;
         }
