@@ -27,6 +27,15 @@ public sealed class FrameTimes
         if (milliseconds > Worst) Worst = milliseconds;
     }
 
+    /// <summary>Writes the kept frames' times to <paramref name="writer"/>, oldest first, one a line in milliseconds ("16.67").</summary>
+    public void WriteTo(TextWriter writer)
+    {
+        int n = (int)Math.Min(count, Capacity);
+        long first = count - n;
+        for (long i = first; i < count; i++)
+            writer.WriteLine(ms[i % Capacity].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The frame time below which <paramref name="fraction"/> of the kept frames lie (nearest rank); 0 with none.</summary>
     public double Percentile(double fraction)
     {

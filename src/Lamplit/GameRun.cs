@@ -116,6 +116,19 @@ internal static class GameRun
         stdout.WriteLine(FormattableString.Invariant($"lamplit: {desktop.FramesRun} frames, {desktop.MeanFrameMilliseconds:0.00} ms a frame on average")
             + (times.Count > 0 ? FormattableString.Invariant($"; p50 {times.Percentile(0.5):0.00} ms, p99 {times.Percentile(0.99):0.00} ms, worst {times.Worst:0.00} ms") : ""));
         if (CountAllocations) stdout.WriteLine(AllocationLine(desktop.AllocatedBytes, desktop.CountedFrames, desktop.AllocationWarmUpFrames));
+        // LAMPLIT_FRAME_TIMES=FILE writes every frame's time, one a line, for a look at where the slow frames fall.
+        if (Environment.GetEnvironmentVariable("LAMPLIT_FRAME_TIMES") is { Length: > 0 } timesFile)
+        {
+            try
+            {
+                using var w = new StreamWriter(timesFile);
+                times.WriteTo(w);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UserError($"LAMPLIT_FRAME_TIMES: could not write the frame times to '{timesFile}': {e.Message}; give a file in a folder that can be written");
+            }
+        }
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
         return 0;
     }

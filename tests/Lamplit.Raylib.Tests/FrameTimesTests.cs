@@ -39,4 +39,17 @@ public class FrameTimesTests
         Assert.Equal(500, t.Worst);
         Assert.Equal(FrameTimes.Capacity + 1, t.Count);
     }
+
+    [Fact]
+    public void WrittenOut_TheKeptFramesComeOldestFirst_AlsoAfterWrappingAround()
+    {
+        var t = new FrameTimes();
+        for (int i = 0; i < FrameTimes.Capacity + 3; i++) t.Add(i % 1000 + 0.5);
+        var w = new StringWriter();
+        t.WriteTo(w);
+        var lines = w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(FrameTimes.Capacity, lines.Length);
+        Assert.Equal("3.50", lines[0]);
+        Assert.Equal(((FrameTimes.Capacity + 2) % 1000 + 0.5).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
+    }
 }
