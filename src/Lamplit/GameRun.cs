@@ -126,7 +126,7 @@ internal static class GameRun
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new UserError($"LAMPLIT_FRAME_TIMES: could not write the frame times to '{timesFile}': {e.Message}; give a file in a folder that can be written");
+                throw new UserError($"LAMPLIT_FRAME_TIMES: could not write the frame times to '{timesFile}': {e.Message.TrimEnd('.')}; give a file in a folder that can be written");
             }
         }
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
