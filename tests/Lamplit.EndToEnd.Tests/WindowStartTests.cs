@@ -99,6 +99,6 @@ public class WindowStartTests
         Assert.Equal(Cli.UsageError, exit);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(@"^lamplit: cannot load scene 'Main': scenes/Main\.yaml:4:\d+: .*unknown type 'MeshRendrer'", lines[0]);
-        Assert.Equal(2, lines.Length);
+        Assert.True(lines.Length == 2, $"expected the fault and the usage hint on standard error, got {lines.Length} lines:\n{err}");
     }
 }
