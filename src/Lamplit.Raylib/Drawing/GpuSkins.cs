@@ -26,14 +26,37 @@ internal sealed unsafe class GpuSkins
         public bool Valid;
         // For meshes sent unindexed: the source vertex of each GPU vertex.
         public int[]? Map;
-        public long Frame = -1;
+        public long Frame = -1, UploadedFrame = -1;
+        public Bounds Bounds;
     }
 
     /// <summary>
-    /// Skins <paramref name="r"/> (once in frame <paramref name="frame"/>, however many views draw it) and returns
-    /// its GPU mesh, or null when there is nothing to draw.
+    /// Skins <paramref name="r"/> (once in frame <paramref name="frame"/>, however many views draw it), uploads it
+    /// (once in the frame) and returns its GPU mesh, or null when there is nothing to draw.
     /// </summary>
     public RMesh? Skin(SkinnedMeshRenderer r, long frame, SkinTiming? timing = null)
+    {
+        if (Posed(r, frame, timing) is not { } e) return null;
+        if (e.UploadedFrame != frame)
+        {
+            Upload(e);
+            e.UploadedFrame = frame;
+        }
+        return e.Mesh;
+    }
+
+    /// <summary>
+    /// Skins <paramref name="r"/> on the CPU (once in frame <paramref name="frame"/>) without uploading it, and gives
+    /// the box around its skinned vertices in the engine's world space; false when there is nothing to draw.
+    /// </summary>
+    public bool Pose(SkinnedMeshRenderer r, long frame, SkinTiming? timing, out Bounds bounds)
+    {
+        var e = Posed(r, frame, timing);
+        bounds = e?.Bounds ?? default;
+        return e is not null;
+    }
+
+    private Entry? Posed(SkinnedMeshRenderer r, long frame, SkinTiming? timing)
     {
         var mesh = r.mesh;
         if (mesh is null || mesh.IsDestroyed) return null;
@@ -60,13 +83,16 @@ internal sealed unsafe class GpuSkins
         {
             timing?.CpuBegin();
             bool any = r.UpdateSkin();
-            if (any) Fill(e, r.SkinnedPositions, r.SkinnedNormals);
+            if (any)
+            {
+                Fill(e, r.SkinnedPositions, r.SkinnedNormals);
+                e.Bounds = Bounds.Of(r.SkinnedPositions);
+            }
             timing?.CpuEnd();
             if (!any) return null;
-            Upload(e);
             e.Frame = frame;
         }
-        return e.Mesh;
+        return e;
     }
 
     private static void Fill(Entry e, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nor)

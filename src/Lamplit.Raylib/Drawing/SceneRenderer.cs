@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer
     private readonly record struct Caster(MeshRenderer Renderer, Lamplit.Engine.Mesh? Mesh, int MeshVersion, PrimitiveShape Shape, Matrix4x4 World, Raylib_cs.Mesh Gpu);
     private List<Caster> stillCasters = new(), newCasters = new();
     private readonly List<Caster> movingCasters = new();
+    private readonly List<SkinnedMeshRenderer> movingSkins = new();
     private sealed class CasterTrack { public Matrix4x4 World; public Raylib_cs.Mesh Mesh; public int StillFrames; }
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, CasterTrack> casterTracks = new();
     private const int StillAfterFrames = 30;
@@ -181,7 +182,8 @@ internal sealed unsafe class SceneRenderer
 
     private static Vector3 Rgb(Lamplit.Engine.Color c) => new(c.r, c.g, c.b);
 
-    // Meshes wholly outside the view are left out (skinned ones, whose boxes move with their bones, are all drawn).
+    // Meshes wholly outside the view are left out: rigid ones by their mesh's box carried by their transform, skinned
+    // ones by the box around this frame's skinned vertices.
     private void DrawRenderers(Runtime runtime, EngineCamera cam, in Frustum frustum)
     {
         seeThrough.Clear();
@@ -209,6 +211,9 @@ internal sealed unsafe class SceneRenderer
         foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime).Reversed())
         {
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
+            // Posed on the CPU first: its box this frame decides whether it is uploaded and drawn.
+            if (!skins.Pose(r, r.Runtime.Time.FrameCount, skinTiming, out var box)) continue;
+            if (!frustum.MayContain(box)) { viewCulled++; continue; }
             var m = r.material.Alive() ? r.material : null;
             if (m is not null && m.color.a < 0.999f)
             {
@@ -295,9 +300,14 @@ internal sealed unsafe class SceneRenderer
         }
         newCasters.Clear();
 
-        bool anyMoving = movingCasters.Count > 0;
         foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
-            if (r.IsActiveAndEnabled && r.castShadows && cam.Draws(r.SceneObject.Layer)) { anyMoving = true; break; }
+        {
+            if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
+            if (!skins.Pose(r, r.Runtime.Time.FrameCount, skinTiming, out var box)) continue;
+            if (reach.MayContain(box)) movingSkins.Add(r);
+            else culled++;
+        }
+        bool anyMoving = movingCasters.Count > 0 || movingSkins.Count > 0;
         if (anyMoving || movingDirty)
         {
             shadowMap.Begin(ShadowMap.Layer.Moving);
@@ -305,16 +315,14 @@ internal sealed unsafe class SceneRenderer
             {
                 foreach (var c in movingCasters) shadowMap.Draw(c.Gpu, Space.Model(c.World));
                 drawn += movingCasters.Count;
-                foreach (var r in SkinnedMeshRenderer.AllEnabled(runtime))
-                {
-                    if (!r.IsActiveAndEnabled || !r.castShadows || !cam.Draws(r.SceneObject.Layer)) continue;
+                foreach (var r in movingSkins)
                     if (skins.Skin(r, r.Runtime.Time.FrameCount, skinTiming) is { } mesh) { shadowMap.Draw(mesh, Matrix4x4.Identity); drawn++; }
-                }
             }
             finally { shadowMap.End(); }
             movingDirty = anyMoving;
         }
         movingCasters.Clear();
+        movingSkins.Clear();
         timing?.CountShadow(drawn, culled, drawStill);
         material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowMap.StillTexture;
         material.Maps[(int)MaterialMapIndex.Roughness].Texture = shadowMap.MovingTexture;
