@@ -64,6 +64,8 @@ public sealed class DesktopHost
         // Frames go on while a scene is built in the background, so the loading screen moves; with a fixed frame
         // time a run plays as it does headless, frame for frame, so there the frame that starts a load waits for it.
         runtime.WaitForBackgroundLoads = this.options.FixedFrameTime is not null;
+        // A scene built in the background has its textures decoded there too: its first frame only uploads them.
+        runtime.SceneBuilt = TextureImages.Shared.PrepareAhead;
         if (this.options.StandardParts)
         {
             layers.AddRange(BackendParts.Layers());

@@ -150,10 +150,18 @@ public sealed class Runtime
         var source = SceneSource ?? throw new InvalidOperationException($"cannot load scene '{name}': no scene source is set");
         var op = new SceneLoadOperation(name);
         var held = new List<(LogLevel, string)>();
+        var built = SceneBuilt;
         var work = Task.Run(() =>
         {
             Log.HoldBackHere(held);
-            return source.LoadScene(name, this);
+            var scene = source.LoadScene(name, this);
+            if (built is not null)
+            {
+                // The host's work ahead is a help, never a condition: its fault does not stop the load.
+                try { built(scene); }
+                catch (Exception e) { Log.Warning($"scene '{name}': the work ahead after its build failed ({e.GetType().Name}: {e.Message}); the scene starts without it"); }
+            }
+            return scene;
         });
         pendingLoad = new PendingSceneLoad(work, op, held);
         return op;
@@ -165,6 +173,14 @@ public sealed class Runtime
     /// go on (the loading screen moves) while the scene is built.
     /// </summary>
     public bool WaitForBackgroundLoads { get; set; } = true;
+
+    /// <summary>
+    /// Called on a background load's worker with the scene it has just built, before the scene is attached: the
+    /// host may start work ahead there (the window has its textures decoded), so the frame that starts the scene
+    /// does less. It must touch nothing the frame thread uses without a lock, and the scene runs no hook yet. A
+    /// fault it throws is logged as a warning and the load goes on.
+    /// </summary>
+    public Action<Scene>? SceneBuilt { get; set; }
 
     /// <summary>The background scene load under way (not yet ended), or null.</summary>
     public SceneLoadOperation? SceneLoading => pendingLoad?.Operation;

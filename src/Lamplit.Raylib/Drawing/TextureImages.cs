@@ -40,6 +40,28 @@ internal sealed unsafe class TextureImages
         PrepareAhead(found);
     }
 
+    /// <summary>
+    /// Starts making the images of every texture <paramref name="scene"/> draws, shown or hidden, as
+    /// <see cref="PrepareAhead(Runtime)"/> does for the loaded scenes; for a scene just built and not yet loaded.
+    /// </summary>
+    public void PrepareAhead(Scene scene)
+    {
+        var found = new List<EngineTexture>();
+        foreach (var o in scene.AllObjects())
+            foreach (var c in o.Components)
+            {
+                EngineTexture? t = c switch
+                {
+                    MeshRenderer r => r.material.Alive() ? r.material.mainTexture : null,
+                    SkinnedMeshRenderer r => r.material.Alive() ? r.material.mainTexture : null,
+                    Lamplit.Engine.Image i => i.texture is RenderTexture ? null : i.texture,
+                    _ => null,
+                };
+                if (t is not null && !t.IsDestroyed) found.Add(t);
+            }
+        PrepareAhead(found);
+    }
+
     /// <summary>Starts making the images of <paramref name="textures"/> (those not made or started yet) on worker threads.</summary>
     public void PrepareAhead(IEnumerable<EngineTexture> textures)
     {

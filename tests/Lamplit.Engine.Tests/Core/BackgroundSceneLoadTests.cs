@@ -110,4 +110,34 @@ public class BackgroundSceneLoadTests
             yield break;
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBuiltHook_SeesTheSceneOnTheWorkerBeforeItIsLoaded_AndItsFaultOnlyWarns(bool hookFails)
+    {
+        using var source = new GatedSource();
+        var (host, _) = Running(source, wait: false);
+        Scene? seen = null;
+        bool loadedWhenSeen = true;
+        int seenOn = -1;
+        host.Runtime.SceneBuilt = s =>
+        {
+            seen = s;
+            loadedWhenSeen = s.IsLoaded;
+            seenOn = Environment.CurrentManagedThreadId;
+            if (hookFails) throw new IOException("disk gone");
+        };
+        var op = host.Runtime.LoadSceneInBackground("next");
+        source.Gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return op.HasEnded; }, TimeSpan.FromSeconds(30)));
+
+        Assert.True(op.IsDone);
+        Assert.Equal(source.BuiltOnThread, seenOn);
+        Assert.False(loadedWhenSeen);
+        Assert.Same(seen, Assert.Single(host.Runtime.Scenes));
+        var warned = host.Runtime.Log.Entries.Where(e => e.Text.Contains("work ahead")).ToList();
+        if (hookFails) Assert.Contains("scene 'next'", Assert.Single(warned).Text);
+        else Assert.Empty(warned);
+    }
 }
