@@ -11,7 +11,8 @@ using System.Text.Unicode;
 /// </summary>
 /// <remarks>
 /// File format: UTF-8 (a leading byte-order mark is skipped), one row a line (LF, CR LF or CR), every comma
-/// separates two fields, no quoting. Fields: memo1, memo2, id, data1..data4; more are ignored. A line whose first
+/// separates two fields, no quoting. Fields: memo1, memo2, id, data1..data4; more are ignored, with a warning
+/// naming the file and line (a comma in a text cuts it there). A line whose first
 /// field is "memo1" is a header wherever it stands. "&lt;LF&gt;" in a data field is a line feed.
 /// </remarks>
 public class CSVImporter : SingletonBehaviour<CSVImporter>
@@ -168,11 +169,13 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
         while (rows.Next(out var chunk)) ReadLines(chunk, fileName, table, ref state);
         if (state.shortLines > ShortLineReportLimit)
             Log.Warning($"csv lines skipped:{fileName}: {state.shortLines - ShortLineReportLimit} more lines with fewer than {FieldCount} fields");
+        if (state.longLines > ShortLineReportLimit)
+            Log.Warning($"csv lines cut:{fileName}: {state.longLines - ShortLineReportLimit} more lines with more than {FieldCount} fields");
     }
 
     private struct ParseState
     {
-        public int lineNumber, shortLines;
+        public int lineNumber, shortLines, longLines;
     }
 
     /// <summary>Takes the rows of whole lines (the text ends at a line end, or at the end of the file).</summary>
@@ -213,6 +216,9 @@ public class CSVImporter : SingletonBehaviour<CSVImporter>
                     Log.Warning($"csv line skipped:{fileName}:{state.lineNumber}: {fields} fields, {FieldCount} expected");
                 continue;
             }
+
+            if (fields > FieldCount && ++state.longLines <= ShortLineReportLimit)
+                Log.Warning($"csv line cut:{fileName}:{state.lineNumber}: more than {FieldCount} fields, the text after the last of them is ignored; write the texts without commas (、 or ; read the same)");
 
             var id = Encoding.UTF8.GetString(Field(line, starts, 2));
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, id, out bool exists);

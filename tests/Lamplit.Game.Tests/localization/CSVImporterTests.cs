@@ -63,6 +63,29 @@ public class CSVImporterTests
     }
 
     [Fact]
+    public void LongLinesKeepTheirRowAndAreNamedByFileAndLine()
+    {
+        using var f = new TranslationFolder();
+        f.Write("t.csv", $"{Header}\nname,-,{Id2},x,y,z,w\nname,-,{Id},a,b,c,d, and more\n");
+        var imp = f.Importer("t.csv");
+        Assert.Equal("d", imp.getValue(Id, 3, "dflt"));
+        var w = Assert.Single(f.Log, e => e.Level == LogLevel.Warning);
+        Assert.StartsWith("csv line cut:t.csv:3: more than 7 fields", w.Text);
+    }
+
+    [Fact]
+    public void ManyLongLinesAreCountedAfterTheFirstOnes()
+    {
+        using var f = new TranslationFolder();
+        f.Write("t.csv", string.Concat(Enumerable.Range(0, 30).Select(i => $"name,-,id{i},a,b,c,d,e\n")));
+        f.Importer("t.csv");
+        var warnings = f.Log.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.Equal(CSVImporter.ShortLineReportLimit + 1, warnings.Count);
+        Assert.StartsWith("csv line cut:t.csv:20:", warnings[19].Text);
+        Assert.Equal("csv lines cut:t.csv: 10 more lines with more than 7 fields", warnings[^1].Text);
+    }
+
+    [Fact]
     public void ManyShortLinesAreCountedAfterTheFirstOnes()
     {
         using var f = new TranslationFolder();
