@@ -82,7 +82,7 @@ internal static class Switch
             var sorted = frames.Order().ToList();
             string Where(int i) => i == attach ? "the frame that started the new scene" : i < attach ? $"{attach - i} before the new scene started" : $"{i - attach} after the new scene started";
             Report.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{(target == to ? from : to)} -> {target}: {frames.Count} frames from the command to the new scene's {AfterFrames}th; the new scene started on the {attach + 1}th frame after the command; " +
+                $"{(target == to ? from : to)} -> {target}: {frames.Count} frames from the command to frame {AfterFrames} of the new scene; the new scene started on frame {attach + 1} after the command; " +
                 $"longest {frames[worst]:0.0} ms ({Where(worst)}); the starting frame {frames[Math.Min(attach, frames.Count - 1)]:0.0} ms; median {sorted[sorted.Count / 2]:0.0} ms; over 33 ms: {frames.Count(f => f > 33)}"));
             Report.Add("  frames (ms): " + string.Join(" ", frames.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture))));
             Done++;
