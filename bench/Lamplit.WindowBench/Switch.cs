@@ -10,6 +10,9 @@ using Lamplit.Raylib;
 /// 120 frames. For each one the real time of every frame is kept, from the frame the command ran to the 30th frame
 /// of the new scene, and the longest of them is printed with the frame it was ("the frame that started the new
 /// scene" is the one whose step ended the old scene and ran the new one's creation, enable and start hooks).
+/// With LAMPLIT_SWITCH_COSTS set, every frame of a switch is measured in parts (the window's start-up measures,
+/// which wait for the GPU around each drawn part, so the frames themselves are slower), and the parts of the frame
+/// that started the new scene are printed.
 /// </summary>
 internal static class Switch
 {
@@ -49,9 +52,17 @@ internal static class Switch
 
         // Timed from the end of one drawn frame to the end of the next, so a frame's time holds its whole step
         // (the start of a new scene comes first in a step) and its drawing.
+        private static readonly bool Costs = Environment.GetEnvironmentVariable("LAMPLIT_SWITCH_COSTS") is { Length: > 0 };
+
         public void AfterFrame(Runtime runtime)
         {
             long now = Stopwatch.GetTimestamp();
+            try { Track(runtime, now); }
+            finally { if (Costs && commandAt >= 0) StartCosts.Start(); else if (Costs) StartCosts.Stop(); } // measures the next frame
+        }
+
+        private void Track(Runtime runtime, long now)
+        {
             if (commandAt >= 0 && last != 0) frames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
             string current = runtime.Scenes.Count > 0 ? runtime.Scenes[0].Name : "";
@@ -69,7 +80,14 @@ internal static class Switch
                 frames.Clear();
                 return;
             }
-            if (attachedAt < 0 && current == target) { attachedAt = runtime.Time.FrameCount; afterAttach = 0; }
+            if (attachedAt < 0 && current == target)
+            {
+                attachedAt = runtime.Time.FrameCount;
+                afterAttach = 0;
+                if (Costs) Report.Add($"  the starting frame of {target} in parts: " + string.Join("; ", Enum.GetValues<StartCost>()
+                    .Where(c => StartCosts.Times(c) > 0)
+                    .Select(c => string.Create(CultureInfo.InvariantCulture, $"{DesktopHost.CostName(c)} {StartCosts.Milliseconds(c):0.0} ms ({StartCosts.Times(c)}x)"))));
+            }
             if (afterAttach >= 0 && ++afterAttach > AfterFrames) Finish(runtime, current);
         }
 

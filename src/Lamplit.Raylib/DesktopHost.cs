@@ -326,7 +326,7 @@ public sealed class DesktopHost
         StartCosts.Start();
     }
 
-    private static string CostName(StartCost cost) => cost switch
+    internal static string CostName(StartCost cost) => cost switch
     {
         StartCost.Window => "window and GL context",
         StartCost.WaitForRuntime => "waited for the scene to load",

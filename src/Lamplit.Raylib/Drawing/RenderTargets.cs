@@ -2,34 +2,71 @@ using Raylib_cs;
 
 namespace Lamplit.Raylib;
 
-/// <summary>Two screen-sized render targets for the scene image: the current one and a spare for passes to draw into.</summary>
+/// <summary>
+/// Two render targets of the scene image's size: the current one and a spare for passes to draw into. The pairs of
+/// the last <see cref="Kept"/> sizes stay made, so that going from a scene drawn at a reduced size to one drawn at
+/// the window's size and back (a scene switch) makes no new target: making a screen-sized pair takes 10 ms or more.
+/// </summary>
 internal sealed class RenderTargets
 {
-    private RenderTexture2D a, b;
-    private bool loaded;
+    /// <summary>How many sizes keep their pair of targets.</summary>
+    public const int Kept = 2;
 
-    public RenderTexture2D Current => a;
-    public RenderTexture2D Spare => b;
+    private sealed class Pair(int width, int height, RenderTexture2D a, RenderTexture2D b)
+    {
+        public readonly int Width = width, Height = height;
+        public RenderTexture2D A = a, B = b;
+    }
 
-    /// <summary>Makes sure both targets have the given size (recreating them after a resize).</summary>
+    private readonly Func<int, int, RenderTexture2D> make;
+    private readonly Action<RenderTexture2D> unload;
+    private readonly List<Pair> pairs = new(); // the one in use first, then by last use
+    private Pair? InUse => pairs.Count > 0 ? pairs[0] : null;
+
+    public RenderTargets() : this(static (w, h) => Raylib_cs.Raylib.LoadRenderTexture(w, h), static t => Raylib_cs.Raylib.UnloadRenderTexture(t)) { }
+
+    /// <summary>Targets made and let go by the given functions (for tests without a window).</summary>
+    internal RenderTargets(Func<int, int, RenderTexture2D> make, Action<RenderTexture2D> unload)
+    {
+        this.make = make;
+        this.unload = unload;
+    }
+
+    public RenderTexture2D Current => InUse?.A ?? default;
+    public RenderTexture2D Spare => InUse?.B ?? default;
+
+    /// <summary>Makes both targets have the given size: the kept pair of that size, or a new one (letting the least recently used go).</summary>
     public void Ensure(int width, int height)
     {
         width = Math.Max(1, width); height = Math.Max(1, height);
-        if (loaded && a.Texture.Width == width && a.Texture.Height == height) return;
-        Unload();
+        int i = pairs.FindIndex(p => p.Width == width && p.Height == height);
+        if (i == 0) return;
+        if (i > 0)
+        {
+            var kept = pairs[i];
+            pairs.RemoveAt(i);
+            pairs.Insert(0, kept);
+            return;
+        }
+        while (pairs.Count >= Kept) Let(pairs[^1]);
         using var cost = StartCosts.Begin(StartCost.RenderTargets);
-        a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        loaded = true;
+        pairs.Insert(0, new Pair(width, height, make(width, height), make(width, height)));
     }
 
-    public void Swap() => (a, b) = (b, a);
+    public void Swap()
+    {
+        if (InUse is { } p) (p.A, p.B) = (p.B, p.A);
+    }
 
     public void Unload()
     {
-        if (!loaded) return;
-        Raylib_cs.Raylib.UnloadRenderTexture(a);
-        Raylib_cs.Raylib.UnloadRenderTexture(b);
-        loaded = false;
+        while (pairs.Count > 0) Let(pairs[^1]);
+    }
+
+    private void Let(Pair p)
+    {
+        unload(p.A);
+        unload(p.B);
+        pairs.Remove(p);
     }
 }
