@@ -13,8 +13,10 @@ public class LookGameRaycast : GameRaycastBase
     /// <summary>
     /// While a talk or another chain of the command executer runs, the world is not pointed at: no name label over
     /// its windows and choices, and a click that moves a line on does not also open a door or start another talk.
+    /// Every chain starts through the executer's instance, which keeps it; before the first one there is none, and the
+    /// scene is not searched for it every frame.
     /// </summary>
-    protected override bool pointingHeld => PerRuntime<MyCommands.MyCommandExecuter>.Live() is { runtime: true };
+    protected override bool pointingHeld => PerRuntime<MyCommands.MyCommandExecuter>.Value is { runtime: true } e && e.Alive();
 
     /// <summary>The object the label shows, or null.</summary>
     internal RayCastObjectBase? TargetObject => targetObject.OrNull();
