@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Lamplit.Raylib;
 
@@ -43,7 +41,6 @@ internal static class StartCosts
     private static readonly long[] ticks = new long[Count];
     private static readonly int[] counts = new int[Count];
     private static readonly Stack<(StartCost Cost, long Start, long Inner)> open = new();
-    private static bool canFinish = OperatingSystem.IsLinux();
 
     /// <summary>Whether costs are being measured.</summary>
     public static bool On { get; private set; }
@@ -99,15 +96,5 @@ internal static class StartCosts
         public void Dispose() { if (Depth > 0) End(this); }
     }
 
-    // raylib's batch goes to the driver, and the driver is waited for.
-    private static void FinishGpu()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!canFinish) return;
-        try { glFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFinish = false; }
-    }
-
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
+    private static void FinishGpu() => GpuFinish.Wait();
 }

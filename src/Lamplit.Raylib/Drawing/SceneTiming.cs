@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Lamplit.Engine;
-using Raylib_cs;
 
 namespace Lamplit.Raylib;
 
@@ -12,7 +10,7 @@ namespace Lamplit.Raylib;
 /// being compiled) are not counted. The mean and the maximum of each part, and how many meshes the views and the
 /// shadow map drew and left out, are written to the log when the window closes.
 /// </summary>
-internal sealed partial class SceneTiming
+internal sealed class SceneTiming
 {
     public enum Part { TextureCameras, ShadowMap, View }
 
@@ -23,21 +21,11 @@ internal sealed partial class SceneTiming
     private long start;
     private int seen, frames;
     private long viewDrawn, viewCulled, shadowDrawn, shadowCulled, shadowMapsDrawn;
-    private bool finishWorks = true;
 
     public static SceneTiming? FromEnvironment() =>
         Environment.GetEnvironmentVariable("LAMPLIT_SCENE_TIMING") is { Length: > 0 } ? new SceneTiming() : null;
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
-
-    private void Finish()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!finishWorks) return;
-        try { GlFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { finishWorks = false; }
-    }
+    private static void Finish() => GpuFinish.Wait();
 
     public void Begin()
     {
@@ -81,6 +69,6 @@ internal sealed partial class SceneTiming
         for (int i = 0; i < Names.Length; i++)
             parts.Append(FormattableString.Invariant($"{(i > 0 ? "; " : "")}{Names[i]} mean {ms(ticks[i]) / frames:0.000} ms, max {ms(max[i]):0.000} ms"));
         log.Info(FormattableString.Invariant(
-            $"scene: {frames} frames; {parts}; meshes a frame: {(double)viewDrawn / frames:0.0} drawn, {(double)viewCulled / frames:0.0} outside the views; shadow casters a frame: {(double)shadowDrawn / frames:0.0} drawn, {(double)shadowCulled / frames:0.0} outside the map, the map drawn in {shadowMapsDrawn} frames{(finishWorks ? "" : " (glFinish unavailable, GPU time not counted)")}"));
+            $"scene: {frames} frames; {parts}; meshes a frame: {(double)viewDrawn / frames:0.0} drawn, {(double)viewCulled / frames:0.0} outside the views; shadow casters a frame: {(double)shadowDrawn / frames:0.0} drawn, {(double)shadowCulled / frames:0.0} outside the map, the map drawn in {shadowMapsDrawn} frames{(GpuFinish.Works ? "" : " (glFinish unavailable, GPU time not counted)")}"));
     }
 }

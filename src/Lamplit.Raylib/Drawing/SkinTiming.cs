@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Lamplit.Engine;
-using Raylib_cs;
 
 namespace Lamplit.Raylib;
 
@@ -11,26 +9,16 @@ namespace Lamplit.Raylib;
 /// that a software rasteriser's work is counted too. The first views (uploads of textures and meshes, code being
 /// compiled) are not counted. The mean and the worst view are logged when the window closes.
 /// </summary>
-internal sealed partial class SkinTiming
+internal sealed class SkinTiming
 {
     private long start, total, worst, cpu, cpuStart, idle, rigid, rigidStart;
     private int frames, seen;
     private const int Skipped = 10;
-    private bool finishWorks = true;
 
     public static SkinTiming? FromEnvironment() =>
         Environment.GetEnvironmentVariable("LAMPLIT_SKIN_TIMING") is { Length: > 0 } ? new SkinTiming() : null;
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
-
-    private void Finish()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!finishWorks) return;
-        try { GlFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { finishWorks = false; }
-    }
+    private static void Finish() => GpuFinish.Wait();
 
     /// <summary>Brackets the CPU part (skinning and filling the vertex arrays) of one mesh.</summary>
     public void CpuBegin() => cpuStart = Stopwatch.GetTimestamp();
@@ -74,6 +62,6 @@ internal sealed partial class SkinTiming
     {
         if (frames == 0) return;
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        log.Info($"skinned meshes: {frames} views, mean {ms(total) / frames:0.000} ms of which skinning on the CPU {ms(cpu) / frames:0.000} ms, worst {ms(worst):0.000} ms, an idle finish {ms(idle) / frames:0.000} ms; the opaque rigid meshes of the same views {ms(rigid) / frames:0.000} ms (skin, upload, draw{(finishWorks ? ", GPU finished" : "; glFinish unavailable, GPU time not counted")})");
+        log.Info($"skinned meshes: {frames} views, mean {ms(total) / frames:0.000} ms of which skinning on the CPU {ms(cpu) / frames:0.000} ms, worst {ms(worst):0.000} ms, an idle finish {ms(idle) / frames:0.000} ms; the opaque rigid meshes of the same views {ms(rigid) / frames:0.000} ms (skin, upload, draw{(GpuFinish.Works ? ", GPU finished" : "; glFinish unavailable, GPU time not counted")})");
     }
 }

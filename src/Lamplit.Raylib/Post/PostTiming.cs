@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Lamplit.Engine;
-using Raylib_cs;
 
 namespace Lamplit.Raylib;
 
@@ -15,9 +13,6 @@ internal sealed class PostTiming
 {
     private readonly bool on = Environment.GetEnvironmentVariable("LAMPLIT_POST_TIMING") is { Length: > 0 };
     private long frames, ticks, max;
-
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static extern void GlFinish();
 
     public long Begin()
     {
@@ -43,10 +38,5 @@ internal sealed class PostTiming
         log.Info(FormattableString.Invariant($"post passes and window draw: {frames} frames, mean {ms(ticks) / frames:0.000} ms, max {ms(max):0.000} ms"));
     }
 
-    private static void Finish()
-    {
-        Rlgl.DrawRenderBatchActive();
-        try { GlFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
+    private static void Finish() => GpuFinish.Wait();
 }
