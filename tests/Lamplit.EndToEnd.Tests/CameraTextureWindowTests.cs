@@ -8,14 +8,6 @@ namespace Lamplit.EndToEnd.Tests;
 /// </summary>
 public class CameraTextureWindowTests
 {
-    public sealed class WindowFactAttribute : FactAttribute
-    {
-        public WindowFactAttribute()
-        {
-            if (WindowRun.Missing is { } no) Skip = no;
-        }
-    }
-
     // A red cube on layer 8, which only the texture camera draws; the image shows that camera's view over the
     // right half of the screen. The main camera sees nothing but its black clear colour.
     private const string Scene = """

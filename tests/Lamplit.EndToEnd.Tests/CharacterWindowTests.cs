@@ -5,14 +5,6 @@ namespace Lamplit.EndToEnd.Tests;
 /// <summary>The demo's characters drawn in a window: hiding a clothes part by type takes it out of the picture.</summary>
 public class CharacterWindowTests
 {
-    public sealed class WindowFactAttribute : FactAttribute
-    {
-        public WindowFactAttribute()
-        {
-            if (WindowRun.Missing is { } no) Skip = no;
-        }
-    }
-
     private static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);

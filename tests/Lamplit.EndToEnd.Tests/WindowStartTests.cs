@@ -8,14 +8,6 @@ namespace Lamplit.EndToEnd.Tests;
 /// </summary>
 public class WindowStartTests
 {
-    public sealed class WindowFactAttribute : FactAttribute
-    {
-        public WindowFactAttribute()
-        {
-            if (WindowRun.Missing is { } no) Skip = no;
-        }
-    }
-
     // Two unlit boxes with one 512 x 512 texture: one near, filling the middle of the view (the full-size level),
     // one small and far off to the left (a level a sixteenth of the size or less).
     private const string Scene = """
