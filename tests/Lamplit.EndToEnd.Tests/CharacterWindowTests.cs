@@ -5,13 +5,6 @@ namespace Lamplit.EndToEnd.Tests;
 /// <summary>The demo's characters drawn in a window: hiding a clothes part by type takes it out of the picture.</summary>
 public class CharacterWindowTests
 {
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
     // The cap is the only blue above Oskar's shoulders in his close-up: count the clearly blue pixels there.
     private static int BlueAboveTheShoulders(string shot)
     {
@@ -31,7 +24,7 @@ public class CharacterWindowTests
     {
         var dir = Repo.TempDir();
         var content = Path.Combine(dir, "content");
-        Copy(Repo.Content, content);
+        Repo.CopyTree(Repo.Content, content);
         var scene = File.ReadAllText(Path.Combine(content, "scenes", "OskarCloseUp.yaml"));
         const string show = "              - {target: {object: Oskar}, method: SetActive, arg: {bool: true}}\n";
         Assert.Contains(show, scene);

@@ -18,7 +18,7 @@ public class ContentCheckTests
         try
         {
             var content = Path.Combine(root, "content");
-            CopyTree(Repo.Content, content);
+            Repo.CopyTree(Repo.Content, content);
             var faults = new List<(string Place, string Words)>();
 
             // A line too long for the talk window.
@@ -114,14 +114,5 @@ public class ContentCheckTests
         int line = 1 + text.Take(at).Count(c => c == '\n');
         int column = at - (text.LastIndexOf('\n', at - 1) + 1) + 1;
         return $"{file}:{line}:{column}:";
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -60,9 +60,9 @@ public class WholeGamePlaythroughTests
             if (language == Language.JapaneseCopiedInPlace)
             {
                 content = Path.Combine(root, "content");
-                CopyTree(Repo.Content, content);
+                Repo.CopyTree(Repo.Content, content);
                 File.Copy(Path.Combine(content, "Translation/ja/talk.csv"), Path.Combine(content, "Translation/talk.csv"), overwrite: true);
-                CopyTree(Path.Combine(content, "Translation/ja/font"), Path.Combine(content, "Translation/font"));
+                Repo.CopyTree(Path.Combine(content, "Translation/ja/font"), Path.Combine(content, "Translation/font"));
             }
             Play(content, data, "whole-1.txt", 7800, Path.Combine(root, "part1.log"));
             if (language != Language.English)
@@ -125,14 +125,5 @@ public class WholeGamePlaythroughTests
             return (i.Item, a.num, a.possession);
         }));
         Assert.DoesNotContain(session.Runtime.Log.Entries, e => e.Level == LogLevel.Error);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -35,24 +35,16 @@ public class StartTalkTests
     internal static string ContentCopy(Table table)
     {
         var dir = Path.Combine(Repo.TempDir(), "content");
-        CopyTree(Repo.Content, dir, skip: null);
+        Repo.CopyTree(Repo.Content, dir);
         var talk = Path.Combine(dir, "Translation", "talk.csv");
         if (table == Table.Missing) File.Delete(talk);
         if (table == Table.Japanese)
         {
             var ja = Path.Combine(Repo.Content, "Translation", "ja");
             File.Copy(Path.Combine(ja, "talk.csv"), talk, overwrite: true);
-            CopyTree(Path.Combine(ja, "font"), Path.Combine(dir, "Translation", "font"), skip: null);
+            Repo.CopyTree(Path.Combine(ja, "font"), Path.Combine(dir, "Translation", "font"));
         }
         return dir;
-    }
-
-    private static void CopyTree(string from, string to, string? skip)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var d in Directory.GetDirectories(from))
-            if (d != skip) CopyTree(d, Path.Combine(to, Path.GetFileName(d)), skip);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 
     private sealed class Game

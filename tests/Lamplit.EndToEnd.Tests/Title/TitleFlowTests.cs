@@ -177,7 +177,7 @@ public class TitleFlowTests
     public void LoadingASceneWithAContentFault_LogsItsFileAndLine_AndTheGameGoesOn()
     {
         var content = Path.Combine(Repo.TempDir(), "content");
-        CopyTree(Repo.Content, content);
+        Repo.CopyTree(Repo.Content, content);
         File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"),
             "objects:\n  - name: Chain\n    components:\n      - type: MyCommandController\n        nextComand: ~\n");
         var g = new Game(content: content);
@@ -210,7 +210,7 @@ public class TitleFlowTests
 
         // A chain that sets an event and quits in the next frame: the save it asked for is written before the end.
         var content = Path.Combine(dir, "content");
-        CopyTree(Repo.Content, content);
+        Repo.CopyTree(Repo.Content, content);
         File.WriteAllText(Path.Combine(content, "scenes", "QuitAtOnce.yaml"), """
             objects:
               - name: SaveManager
@@ -236,12 +236,5 @@ public class TitleFlowTests
         Assert.True(run.ExitCode == 0, run.Err);
         var oskar = new Game(content: content, data: data).Event("case2_talk_oskar");
         Assert.Contains("\"stateType\":3", new SaveLibrary(data).LoadString(oskar.guid));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 }
