@@ -22,10 +22,14 @@ internal static class WindowRun
     }
 
     /// <summary>Runs the program with <paramref name="args"/> in a 1280x720 window: its exit code, standard output and standard error.</summary>
-    public static (int ExitCode, string Out, string Err) Of(params string[] args)
+    public static (int ExitCode, string Out, string Err) Of(params string[] args) => With(new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Of"/>, with the given environment variables set for the program.</summary>
+    public static (int ExitCode, string Out, string Err) With(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "lamplit.dll");
         var psi = new ProcessStartInfo(XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }.Concat(args))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

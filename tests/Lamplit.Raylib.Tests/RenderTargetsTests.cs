@@ -42,4 +42,18 @@ public class RenderTargetsTests
         Assert.Equal(gpu.Made.Select(m => m.Id).Order(), gpu.Unloaded.Order());
         Assert.Equal(0u, targets.Current.Id);
     }
+
+    [Fact]
+    public void EnsuringASizeThatIsKept_AllocatesNothing()
+    {
+        var gpu = new FakeGpu();
+        var targets = new RenderTargets(gpu.Make, gpu.Unload);
+        targets.Ensure(1280, 720);
+        targets.Ensure(320, 180);
+        targets.Ensure(320, 180);
+        targets.Ensure(1280, 720); // every path once, so nothing below is a first use
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { targets.Ensure(320, 180); targets.Swap(); targets.Ensure(320, 180); targets.Ensure(1280, 720); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -39,7 +39,7 @@ internal sealed class RenderTargets
     public void Ensure(int width, int height)
     {
         width = Math.Max(1, width); height = Math.Max(1, height);
-        int i = pairs.FindIndex(p => p.Width == width && p.Height == height);
+        int i = IndexOf(width, height);
         if (i == 0) return;
         if (i > 0)
         {
@@ -51,6 +51,14 @@ internal sealed class RenderTargets
         while (pairs.Count >= Kept) Let(pairs[^1]);
         using var cost = StartCosts.Begin(StartCost.RenderTargets);
         pairs.Insert(0, new Pair(width, height, make(width, height), make(width, height)));
+    }
+
+    // A plain loop: this runs every frame, and a predicate capturing the size would allocate each time.
+    private int IndexOf(int width, int height)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+            if (pairs[i].Width == width && pairs[i].Height == height) return i;
+        return -1;
     }
 
     public void Swap()
