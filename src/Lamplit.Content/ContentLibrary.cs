@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace Lamplit.Engine;
@@ -18,6 +19,8 @@ public sealed class ContentLibrary : ISceneSource
 {
     private readonly object gate = new();
     private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    // The paths in the cache, for the read-ahead workers (the cache itself is only touched by the load holding the gate).
+    private readonly ConcurrentDictionary<string, byte> cachedPaths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
     private AssetBatch? batch;
 
@@ -34,16 +37,20 @@ public sealed class ContentLibrary : ISceneSource
         if (!Directory.Exists(RootDir)) throw new DirectoryNotFoundException($"content folder '{RootDir}' not found");
         Types = types;
         loaders[".png"] = LoadTexture;
-        loaders[".wav"] = static (_, _, full) => AudioClip.FromFile(full);
-        loaders[".ogg"] = static (_, _, full) => AudioClip.FromFile(full);
-        loaders[".ttf"] = static (_, _, full) => Font.FromFile(full);
-        loaders[".otf"] = static (_, _, full) => Font.FromFile(full);
-        loaders[".ttc"] = static (_, _, full) => Font.FromFile(full);
-        loaders[".gltf"] = ModelLoader;
-        loaders[".glb"] = ModelLoader;
+        foreach (var (ext, loader) in ReadableAhead) loaders[ext] = loader;
     }
 
     private static readonly Func<ContentLibrary, string, string, EngineObject> ModelLoader = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
+    private static readonly Func<ContentLibrary, string, string, EngineObject> SoundLoader = static (_, _, full) => AudioClip.FromFile(full);
+    private static readonly Func<ContentLibrary, string, string, EngineObject> FontLoader = static (_, _, full) => Font.FromFile(full);
+
+    // The built-in loaders, which need nothing of a load and may run on any thread: files they read are read ahead.
+    private static readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> ReadableAhead = new(StringComparer.Ordinal)
+    {
+        [".wav"] = SoundLoader, [".ogg"] = SoundLoader,
+        [".ttf"] = FontLoader, [".otf"] = FontLoader, [".ttc"] = FontLoader,
+        [".gltf"] = ModelLoader, [".glb"] = ModelLoader,
+    };
 
     /// <summary>The classes the library's files may name.</summary>
     public ContentTypeCatalogue Types { get; }
@@ -152,6 +159,16 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>True when the content-relative path is loaded and shared already (asked by the load holding the gate).</summary>
     internal bool IsCached(string rel) => cache.ContainsKey(rel);
 
+    /// <summary>True when the content-relative path was loaded and kept (asked from any thread; a load going on may add to it).</summary>
+    internal bool WasLoaded(string rel) => cachedPaths.ContainsKey(rel);
+
+    private void Keep(string rel, EngineObject o)
+    {
+        cache[rel] = o;
+        cachedPaths[rel] = 0;
+        batch!.Added.Add(rel);
+    }
+
     /// <summary>Whether a file exists at the content-relative path (with exactly that spelling).</summary>
     public bool Exists(string path)
     {
@@ -218,7 +235,11 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch when (outer)
         {
-            foreach (var key in batch.Added) cache.Remove(key);
+            foreach (var key in batch.Added)
+            {
+                cache.Remove(key);
+                cachedPaths.TryRemove(key, out _);
+            }
             batch = null;
             throw;
         }
@@ -258,17 +279,16 @@ public sealed class ContentLibrary : ISceneSource
         var loader = LoaderFor(ext)
             ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
         EngineObject o;
-        try { o = ahead?.TakeModel(rel, readable) ?? loader(this, rel, readable); }
+        try { o = ahead?.TakeAsset(rel, readable) ?? loader(this, rel, readable); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(rel, 0, 0, $"cannot load: {e.Message}"); }
         if (o is null) throw new ContentException(rel, 0, 0, "the loader returned nothing");
         if (o.Name.Length == 0) o.Name = ContentPath.NameOf(rel);
-        cache[rel] = o;
-        batch!.Added.Add(rel);
+        Keep(rel, o);
         if (o is DataAsset da)
         {
             if (da.AssetPath.Length == 0) da.AssetPath = rel;
-            batch.Completed.Add(da);
+            batch!.Completed.Add(da);
         }
         return o;
     }
@@ -285,8 +305,7 @@ public sealed class ContentLibrary : ISceneSource
         if (scene.Roots.Count != 1)
             throw new ContentException(rel, 0, 0, $"a template holds one object, with the rest as its children; '{rel}' has {scene.Roots.Count} at the top; expected one");
         var template = scene.Roots[0];
-        cache[rel] = template;
-        batch!.Added.Add(rel);
+        Keep(rel, template);
         return template;
     }
 
@@ -308,8 +327,7 @@ public sealed class ContentLibrary : ISceneSource
 
         asset.Name = ContentPath.NameOf(rel);
         asset.AssetPath = rel;
-        cache[rel] = asset; // before its fields, so that assets referring back to it get this instance
-        batch!.Added.Add(rel);
+        Keep(rel, asset); // before its fields, so that assets referring back to it get this instance
         var scope = new ReadScope(this, null, Log.Warning);
         var reader = new ValueReader(scope, rel);
         if (asset is Material mat) reader.ReadMaterial(mat, map);
@@ -318,7 +336,7 @@ public sealed class ContentLibrary : ISceneSource
         scope.RunLinkChecks();
         scope.CheckBindings();
         scope.ThrowIfFailed();
-        batch.Completed.Add(asset);
+        batch!.Completed.Add(asset);
         return asset;
     }
 
@@ -359,12 +377,15 @@ public sealed class ContentLibrary : ISceneSource
             if (fromFile is not null && place is not null) throw new ValueFault(place, msg);
             throw new ContentException(rel, 0, 0, msg);
         }
-        var root = ReadAndParse(rel, ReadablePath(rel, fromFile is not null ? place : null), out bool namesModel);
-        if (namesModel) ahead?.Discover(root);
+        var readable = ReadablePath(rel, fromFile is not null ? place : null);
+        if (ahead is not null && ahead.TryTakeParsed(rel, readable, out var early)) return early;
+        var root = ReadAndParse(rel, readable, out bool mayName);
+        if (mayName) ahead?.Discover(root);
         return root;
     }
 
-    private static YNode? ReadAndParse(string rel, string readable, out bool namesModel)
+    /// <summary>Reads and parses a content file at its readable path; <paramref name="mayName"/> tells whether it may name files to read ahead.</summary>
+    internal static YNode? ReadAndParse(string rel, string readable, out bool mayName)
     {
         string text;
         try
@@ -376,8 +397,8 @@ public sealed class ContentLibrary : ISceneSource
         catch (DecoderFallbackException) { throw new ContentException(rel, 0, 0, "the file is not valid UTF-8 text; expected UTF-8"); }
         catch (IOException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
-        // Only a file that mentions a model file is searched for model paths to import ahead.
-        namesModel = text.Contains(".gl", StringComparison.Ordinal);
+        // Only a file that mentions a file kind read ahead is searched for paths to read ahead.
+        mayName = ReadAhead.MayName(text);
         return YamlTree.Parse(text, rel);
     }
 
@@ -453,19 +474,24 @@ public sealed class ContentLibrary : ISceneSource
     // folder as it is when the load starts.
     private Dictionary<string, HashSet<string>>? listings;
     private int loadDepth;
-    private ImportAhead? ahead;
+    private ReadAhead? ahead;
 
-    /// <summary>Whether loads import the model files they name ahead on the thread pool (see <see cref="ImportAhead"/>); on unless a test compares.</summary>
-    internal bool ImportsModelsAhead { get; set; } = true;
+    /// <summary>Whether loads read the files they name ahead on the thread pool (see <see cref="ReadAhead"/>); on unless a test compares.</summary>
+    internal bool ReadsAhead { get; set; } = true;
 
-    /// <summary>How many models loads have taken imported ahead (for tests).</summary>
+    /// <summary>How many assets (models, fonts, sounds) loads have taken made ahead (for tests).</summary>
     internal int TakenAhead { get; set; }
 
     private void BeginLoad()
     {
         if (loadDepth++ > 0) return;
         listings = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-        ahead = ImportsModelsAhead && LoaderFor(".glb") == ModelLoader && LoaderFor(".gltf") == ModelLoader ? new ImportAhead(this) : null;
+        if (!ReadsAhead) return;
+        // A loader registered in place of a built-in one is not known to be safe off the loading thread.
+        var builtIn = new Dictionary<string, Func<ContentLibrary, string, string, EngineObject>>(StringComparer.Ordinal);
+        foreach (var (ext, loader) in ReadableAhead)
+            if (LoaderFor(ext) == loader) builtIn[ext] = loader;
+        ahead = new ReadAhead(this, builtIn);
     }
 
     private void EndLoad()
