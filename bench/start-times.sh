@@ -7,7 +7,7 @@ set -euo pipefail
 runs=${1:-5}
 pub=${2:-/tmp/lamplit-start-times}
 repo=$(cd "$(dirname "$0")/.." && pwd)
-dotnet publish "$repo/src/Lamplit" -c Release -r linux-x64 --self-contained false -o "$pub" -v q -nologo >/dev/null
+dotnet publish "$repo/src/Lamplit" -c Release -r linux-x64 -o "$pub" -v q -nologo >/dev/null
 x=()
 if [ -z "${DISPLAY:-}" ]; then x=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 all=$(mktemp)
