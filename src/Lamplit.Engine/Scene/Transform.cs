@@ -4,7 +4,8 @@ namespace Lamplit.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with the parent and children links.
-/// Every scene object has exactly one. World values are computed from the chain of parents.
+/// Every scene object has exactly one. World values are computed from the chain of parents; the world matrix is
+/// kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,15 +14,19 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     internal readonly List<Transform> children = new();
+    // The world matrix as last computed, while worldKept. A transform whose world is not kept has none kept below
+    // it either (computing one computes its parents' first), so a change stops marking where it meets one.
+    private Matrix4x4 world;
+    private bool worldKept;
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Moved(); } }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Moved(); } }
 
     /// <summary>Rotation relative to the parent, as Euler angles in degrees (pitch X, yaw Y, roll Z; applied Z, X, Y).</summary>
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
@@ -42,7 +47,24 @@ public sealed class Transform : Component
     public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>The matrix from local space to world space.</summary>
-    public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldKept) return world;
+            world = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+            worldKept = true;
+            return world;
+        }
+    }
+
+    // This transform's world, and so every one below it, changed.
+    private void Moved()
+    {
+        if (!worldKept) return;
+        worldKept = false;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -50,9 +72,9 @@ public sealed class Transform : Component
         get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
         set
         {
-            if (parent is null) { localPosition = value; return; }
+            if (parent is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -107,6 +129,7 @@ public sealed class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else oldScene?.roots.Remove(SceneObject);
         parent = newParent;
+        Moved();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -117,7 +140,7 @@ public sealed class Transform : Component
         {
             Position = worldPos; Rotation = worldRot;
             var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         SceneObject.NotifyHierarchyActivity(wasActive);
     }
@@ -145,7 +168,8 @@ public sealed class Transform : Component
     {
         if (parent is not null) parent.children.Remove(this);
         parent = null;
+        Moved();
     }
 
-    internal void SetParentRaw(Transform? p) { parent = p; p?.children.Add(this); }
+    internal void SetParentRaw(Transform? p) { parent = p; p?.children.Add(this); Moved(); }
 }

@@ -50,6 +50,62 @@ public class SceneGraphTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform));
     }
 
+    // Changes after every world matrix of a chain was read (and kept): each must be seen below where it was made.
+    public static TheoryData<string> Changes() => new()
+    {
+        "root moved", "root turned", "root scaled", "middle turned", "leaf moved", "middle to the root, local kept",
+        "middle to the root, world kept", "leaf under the other, local kept", "leaf under the other, then the other moved",
+        "tip under the root, world kept, then the root moved",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void WorldMatrices_FollowEveryChangeAboveThem(string change)
+    {
+        var s = new Scene("s");
+        var root = s.CreateObject("root").Transform;
+        var middle = s.CreateObject("middle", root).Transform;
+        var leaf = s.CreateObject("leaf", middle).Transform;
+        var tip = s.CreateObject("tip", leaf).Transform;
+        var other = s.CreateObject("other").Transform;
+        var all = new[] { root, middle, leaf, tip, other };
+        float k = 0.1f;
+        foreach (var t in all)
+        {
+            t.LocalPosition = new Vector3(1 + k, 2 - k, 3 * k);
+            t.LocalEulerAngles = new Vector3(10 * k, 25 + k, 5);
+            t.LocalScale = new Vector3(1 + k, 1, 1.5f - k);
+            k += 0.3f;
+        }
+        foreach (var t in all) _ = t.LocalToWorld;
+
+        switch (change)
+        {
+            case "root moved": root.LocalPosition += new Vector3(0, 4, 0); break;
+            case "root turned": root.LocalEulerAngles = new Vector3(0, -70, 12); break;
+            case "root scaled": root.LocalScale = new Vector3(3, 0.5f, 2); break;
+            case "middle turned": middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.2f); break;
+            case "leaf moved": leaf.Position = new Vector3(-3, 1, 8); break;
+            case "middle to the root, local kept": middle.SetParent(null, keepWorld: false); break;
+            case "middle to the root, world kept": middle.SetParent(null, keepWorld: true); break;
+            case "leaf under the other, local kept": leaf.SetParent(other, keepWorld: false); break;
+            case "leaf under the other, then the other moved":
+                leaf.SetParent(other, keepWorld: false);
+                _ = tip.LocalToWorld;
+                other.LocalPosition = new Vector3(9, 9, 9);
+                break;
+            case "tip under the root, world kept, then the root moved":
+                tip.SetParent(root, keepWorld: true);
+                _ = tip.LocalToWorld;
+                root.LocalPosition = new Vector3(-5, 0, 2);
+                break;
+        }
+
+        static Matrix4x4 Fresh(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Fresh(t.Parent);
+        foreach (var t in all) Assert.Equal(Fresh(t), t.LocalToWorld);
+        Near(Vector3.Transform(Vector3.Zero, Fresh(tip)), tip.Position);
+    }
+
     [Fact]
     public void FindObjectsOfType_FollowsSceneLoadThenDepthFirstOrder_AndSkipsInactiveUnlessAsked()
     {
