@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Publishes the program (ReadyToRun, as README "A published build" says), then starts it RUNS times in a window
-# for one frame with --timings, and prints each run's first drawn frame and, over the runs, the median end of each
-# start-up stage and the median of each part a stage measured.
+# for one frame with --timings, and prints each run's first drawn frame (the window's loading colour) and first
+# frame of the scene and, over the runs, the median end of each start-up stage and the median of each part a stage
+# measured.
 #   bench/start-times.sh [RUNS] [PUBLISH_DIR]        (under xvfb when there is no display)
 set -euo pipefail
 runs=${1:-5}
@@ -15,7 +16,9 @@ for i in $(seq 1 "$runs"); do
   data=$(mktemp -d)
   out=$("${x[@]}" "$pub/lamplit" --content "$repo/content" --data-dir "$data" --frames 1 --timings 2>/dev/null)
   rm -rf "$data"
-  echo "$out" | sed -n "s/^lamplit: start: the first frame drawn at \([0-9]*\) ms.*/run $i: the first frame drawn at \1 ms/p"
+  first=$(echo "$out" | sed -n "s/^lamplit: start: the first frame drawn at \([0-9]*\) ms.*/\1/p")
+  scene=$(echo "$out" | sed -n "s/^lamplit: start: the first frame of the scene drawn at \([0-9]*\) ms.*/\1/p")
+  echo "run $i: the first frame drawn at $first ms, the first frame of the scene at $scene ms"
   echo "$out" | grep '^lamplit: start: ' >>"$all"
 done
 # Stage lines: "lamplit: start: NAME at N ms (+D ms)"; part lines: "lamplit: start:   NAME D ms[ (K times)]".

@@ -8,6 +8,8 @@ using Raylib_cs;
 //                 against rasterising the whole font again with one more (what the window did before the atlas)
 //   floor CONTENT [SCENE] [FRAMES]   the scene's mesh draws by bare raylib calls, uncapped (see Floor)
 //   switch CONTENT [FROM] [TO] [SWITCHES]   the frames of scene switches made by the game's load command (see Switch)
+//   start         a bare window's first cleared frame, from the process start: the floor under the game's (see StartFloor)
+if (args.Length == 1 && args[0] == "start") return StartFloor.Run();
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Length >= 2 && args[0] == "switch")
     return Switch.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? args[3] : "Credits",
@@ -16,7 +18,7 @@ if (args.Length >= 2 && args[0] == "floor")
     return Floor.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
 if (args.Length < 2 || args[0] != "glyphs")
 {
-    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES] | switch CONTENT [FROM] [TO] [SWITCHES]");
+    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES] | switch CONTENT [FROM] [TO] [SWITCHES] | start");
     return 2;
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

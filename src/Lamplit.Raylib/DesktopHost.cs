@@ -149,11 +149,17 @@ public sealed class DesktopHost
         }
         StartStage?.Invoke("the window open");
         ReportStartCosts();
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
+        // The player sees the window's loading colour at once, and every frame until the scene is there.
+        bool closed = ShowLoadingFrame(options.LoadingShot);
+        StartStage?.Invoke("the first frame drawn");
+        ReportStartCosts();
         // The renderer needs nothing of the game: it is set up while the scene may still be loading.
         renderer = new SceneRenderer(Runtime.Log);
         using (StartCosts.Begin(StartCost.RendererSetup)) renderer.Init();
         // With time to spare before the game is there, the driver meets the renderer's ways of drawing ahead.
-        if (ready is { IsCompleted: false })
+        if (ready is { IsCompleted: false } && !closed)
         {
             try { using (StartCosts.Begin(StartCost.DrawWarmUp)) DrawWarmUp.Run(renderer, Runtime); }
             catch (Exception e) { Runtime.Log.Warning($"the draw warm-up failed ({e.GetType().Name}: {e.Message}); the first frame takes longer"); }
@@ -162,18 +168,28 @@ public sealed class DesktopHost
         {
             try
             {
-                using (StartCosts.Begin(StartCost.WaitForRuntime, gpu: false)) ready.GetAwaiter().GetResult();
+                using (StartCosts.Begin(StartCost.WaitForRuntime, gpu: false))
+                    while (!closed && !ready.IsCompleted) closed = ShowLoadingFrame(null);
+                // Closed while loading: the window goes at once; the load cannot be stopped halfway, so it ends first.
+                if (closed) CloseWindowFirst();
+                ready.GetAwaiter().GetResult();
             }
             catch
             {
                 StartCosts.Stop();
-                renderer.Unload();
-                Raylib_cs.Raylib.CloseWindow();
+                CloseWindowFirst();
                 throw;
             }
         }
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
+        if (closed)
+        {
+            StartCosts.Stop();
+            CloseWindowFirst();
+            // The scene is loaded and live: its quitting hooks run and its savers finish, as when closed later.
+            try { Runtime.NotifyQuitting(); }
+            catch (Exception e) { Runtime.Log.Error($"quitting: {e.GetType().Name}: {e.Message}"); }
+            return true; // no frame of the game was drawn, so there is no screenshot to write
+        }
         windowedSize = (options.Width, options.Height);
         windowTitle = options.Title;
 
@@ -212,7 +228,7 @@ public sealed class DesktopHost
                 KeepCollectionsShortWhileLoading();
                 if (FramesRun == run.Start + 1 && StartCosts.On)
                 {
-                    StartStage?.Invoke("the first frame drawn");
+                    StartStage?.Invoke("the first frame of the scene drawn");
                     ReportStartCosts();
                     StartCosts.Stop();
                 }
@@ -243,10 +259,38 @@ public sealed class DesktopHost
             foreach (var m in Modules) Guard(m, "unload", Runtime, static (m, _) => m.Unload());
             postTiming.Report(Runtime.Log);
             targets.Unload();
-            renderer.Unload();
-            Raylib_cs.Raylib.CloseWindow();
+            CloseWindowFirst();
         }
         return run.ShotOk;
+    }
+
+    private bool windowClosed;
+
+    private void CloseWindowFirst()
+    {
+        if (windowClosed) return;
+        windowClosed = true;
+        renderer?.Unload();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// One frame of the window's loading colour, shown while the first scene loads (written to
+    /// <paramref name="shotPath"/> when given); true when the player has asked to close the window.
+    /// </summary>
+    private bool ShowLoadingFrame(string? shotPath)
+    {
+        using (StartCosts.Begin(StartCost.LoadingFrame))
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            var (r, g, b) = options.LoadingColor;
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
+            if (shotPath is not null) Capture(shotPath);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        // Without a frame cap the loading frames would take turns with the load as fast as they could be drawn.
+        if (options.TargetFps <= 0) Thread.Sleep(10);
+        return Raylib_cs.Raylib.WindowShouldClose() || options.CloseWhileLoading;
     }
 
     private GCLatencyMode? latencyBeforeLoad;
@@ -330,6 +374,7 @@ public sealed class DesktopHost
     {
         StartCost.Window => "window and GL context",
         StartCost.WaitForRuntime => "waited for the scene to load",
+        StartCost.LoadingFrame => "loading frames shown",
         StartCost.RendererSetup => "renderer set up (besides its shaders and targets)",
         StartCost.DrawWarmUp => "throwaway frame drawn while the scene loads",
         StartCost.TextureQueue => "textures of the scene found and queued for decoding",

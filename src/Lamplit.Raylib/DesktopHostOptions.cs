@@ -31,6 +31,21 @@ public sealed record DesktopHostOptions
     /// </summary>
     public IReadOnlySet<long>? ShotFrames { get; init; }
 
+    /// <summary>
+    /// The colour the window shows from the moment it opens until the first scene is loaded (the night of the
+    /// demo's loading screen, which is part of the scene and so not there yet).
+    /// </summary>
+    public (byte R, byte G, byte B) LoadingColor { get; init; } = (0x08, 0x0d, 0x1a);
+
+    /// <summary>When set, the first frame the window shows (the loading colour) is written there as an image.</summary>
+    public string? LoadingShot { get; init; }
+
+    /// <summary>
+    /// Acts on the first loading frame as if the player had closed the window while the scene loads (a check that
+    /// such a close quits cleanly).
+    /// </summary>
+    public bool CloseWhileLoading { get; init; }
+
     /// <summary>Whether the backend's own layers and modules (<see cref="BackendParts"/>) are added.</summary>
     public bool StandardParts { get; init; } = true;
 }

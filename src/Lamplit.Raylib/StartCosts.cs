@@ -9,6 +9,7 @@ internal enum StartCost
     RendererSetup,
     DrawWarmUp,
     WaitForRuntime,
+    LoadingFrame,
     TextureQueue,
     AudioDevice,
     LayerSetup,

@@ -101,6 +101,12 @@ internal static class GameRun
                     ? f : throw new UserError($"LAMPLIT_SHOT_FRAMES: '{part}' is not a frame number (1 or more); give frame numbers separated by commas"));
             desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { ShotFrames = set };
         }
+        // LAMPLIT_LOADING_SHOT=FILE writes the window's first frame (shown while the scene loads) there.
+        if (Environment.GetEnvironmentVariable("LAMPLIT_LOADING_SHOT") is { Length: > 0 } loadingShot)
+            desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { LoadingShot = loadingShot };
+        // LAMPLIT_CLOSE_WHILE_LOADING=1 closes the window on its first frame, as a player may while the scene loads.
+        if (Environment.GetEnvironmentVariable("LAMPLIT_CLOSE_WHILE_LOADING") is { Length: > 0 })
+            desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { CloseWhileLoading = true };
         var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : stage => timings.Mark(stage), StartPart = timings is null ? null : timings.Part };
         // The scene loads on a worker while the window opens; the window touches the runtime only once it is loaded.
         var loading = Task.Run(LoadScene);

@@ -8,3 +8,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (WindowRun.Missing is { } no) Skip = no;
     }
 }
+
+/// <summary>A table of window tests (see <see cref="WindowFactAttribute"/>), skipped where no virtual screen can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRun.Missing is { } no) Skip = no;
+    }
+}

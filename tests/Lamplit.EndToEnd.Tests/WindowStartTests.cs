@@ -45,10 +45,15 @@ public class WindowStartTests
     {
         var dir = Content(Scene);
         var shot = Path.Combine(dir, "shot.png");
+        var loading = Path.Combine(dir, "loading.png");
 
-        var (exit, output, err) = WindowRun.Of("--content", dir, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--timings", "--screenshot", shot);
+        var (exit, output, err) = WindowRun.With(new Dictionary<string, string> { ["LAMPLIT_LOADING_SHOT"] = loading },
+            "--content", dir, "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--timings", "--screenshot", shot);
 
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
+        // The window's first frame is its loading colour, shown before the scene is there.
+        var first = PngPixels.Read(loading);
+        Assert.Equal((8, 13, 26), first[first.Width / 2, first.Height / 2]);
         var img = PngPixels.Read(shot);
         // A texture whose levels the GPU finds incomplete samples as black; wrong levels give other colours.
         foreach (var (what, x, y) in new[] { ("near", img.Width / 2, img.Height / 2), ("far", img.Width * 0.293, img.Height / 2.0) })
@@ -66,18 +71,35 @@ public class WindowStartTests
         }
         var names = stages.Select(s => s.Stage).ToList();
         Assert.Equal(["the program reached", "the game session open"], names[..2]);
-        // The scene and the window are made at once: either may be ready first.
-        Assert.Equal(["scene 'Main' loaded", "the window open"], names[2..4].Order());
-        Assert.Equal(["the window's drawing and sound ready", "the first frame drawn"], names[4..]);
+        // The scene and the window are made at once: the scene may be ready before the window or its first frame.
+        Assert.Equal(["scene 'Main' loaded", "the first frame drawn", "the window open"], names[2..5].Order());
+        Assert.True(names.IndexOf("the window open") < names.IndexOf("the first frame drawn"), string.Join(", ", names));
+        Assert.Equal(["the window's drawing and sound ready", "the first frame of the scene drawn"], names[5..]);
         string PartsOf(string stage) => string.Join("\n", stages.Single(s => s.Stage == stage).Parts);
         Assert.Contains("window and GL context", PartsOf("the window open"));
+        Assert.Contains("loading frames shown", PartsOf("the first frame drawn"));
         Assert.Contains("waited for the scene to load", PartsOf("the window's drawing and sound ready"));
-        Assert.Contains("textures uploaded with their mipmaps", PartsOf("the first frame drawn"));
-        Assert.Contains("scene drawn", PartsOf("the first frame drawn"));
+        Assert.Contains("textures uploaded with their mipmaps", PartsOf("the first frame of the scene drawn"));
+        Assert.Contains("scene drawn", PartsOf("the first frame of the scene drawn"));
     }
 
     [WindowFact]
-    public void AContentError_InAWindowRun_IsReportedAsInAHeadlessOne()
+    public void ClosingTheWindowWhileTheSceneLoads_QuitsCleanly()
+    {
+        var dir = Content(Scene);
+
+        var (exit, output, err) = WindowRun.With(new Dictionary<string, string> { ["LAMPLIT_CLOSE_WHILE_LOADING"] = "1" },
+            "--content", dir, "--data-dir", Path.Combine(dir, "data"), "--frames", "5");
+
+        Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
+        Assert.StartsWith("lamplit: 0 frames", output.Trim());
+        Assert.DoesNotContain("error", err);
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AContentError_InAWindowRun_IsReportedAsInAHeadlessOne(bool closedWhileLoading)
     {
         var dir = Content("""
             objects:
@@ -86,7 +108,9 @@ public class WindowStartTests
                   - {type: MeshRendrer}
             """);
 
-        var (exit, _, err) = WindowRun.Of("--content", dir, "--data-dir", Path.Combine(dir, "data"), "--frames", "5");
+        var env = new Dictionary<string, string>();
+        if (closedWhileLoading) env["LAMPLIT_CLOSE_WHILE_LOADING"] = "1";
+        var (exit, _, err) = WindowRun.With(env, "--content", dir, "--data-dir", Path.Combine(dir, "data"), "--frames", "5");
 
         Assert.Equal(Cli.UsageError, exit);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
