@@ -2,7 +2,7 @@
 # Publishes the program (ReadyToRun, as README "A published build" says), then starts it RUNS times in a window
 # for one frame with --timings, and prints each run's first drawn frame (the window's loading colour) and first
 # frame of the scene and, over the runs, the median end of each start-up stage and the median of each part a stage
-# measured.
+# measured; then the same for the floor under it, a bare window's first cleared frame.
 #   bench/start-times.sh [RUNS] [PUBLISH_DIR]        (under xvfb when there is no display)
 set -euo pipefail
 runs=${1:-5}
@@ -51,3 +51,9 @@ awk -v runs="$runs" '
     }
   }' "$all"
 rm -f "$all"
+# The floor: a bare raylib program, published the same way, opening the same window and showing one cleared frame.
+dotnet publish "$repo/bench/Lamplit.WindowBench" -c Release -r linux-x64 -o "$pub-floor" -v q -nologo >/dev/null
+for i in $(seq 1 "$runs"); do
+  "${x[@]}" "$pub-floor/Lamplit.WindowBench" start 2>/dev/null | sed -n 's/^floor: the first frame drawn at \([0-9]*\) ms/\1/p'
+done | sort -n | awk '{ a[NR] = $1 } END { printf "the floor (a bare window, one cleared frame): the first frame drawn at %s ms (median of %d; %s-%s)\n", a[int((NR + 1) / 2)], NR, a[1], a[NR] }'
+
