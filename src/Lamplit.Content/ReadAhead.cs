@@ -54,7 +54,8 @@ internal sealed class ReadAhead(ContentLibrary library, IReadOnlyDictionary<stri
         var rel = ContentPath.Normalize(value, out _);
         if (rel is null || started.ContainsKey(rel) || library.WasLoaded(rel)) return;
         var work = new Task<object?>(() => read(rel));
-        if (started.TryAdd(rel, work)) work.Start(TaskScheduler.Default);
+        // Beside the load: on its scheduler when it runs on one of its own (a load in the background of a game).
+        if (started.TryAdd(rel, work)) work.Start(TaskScheduler.Current);
     }
 
     private Parsed? Parse(string rel)

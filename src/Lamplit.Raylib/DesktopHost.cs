@@ -66,6 +66,8 @@ public sealed class DesktopHost
         runtime.WaitForBackgroundLoads = this.options.FixedFrameTime is not null;
         // A scene built in the background has its textures decoded there too: its first frame only uploads them.
         runtime.SceneBuilt = TextureImages.Shared.PrepareAhead;
+        // A scene built while the game plays takes one processor from the frames, not every one the pool can get.
+        runtime.BackgroundLoads = BackgroundWork.Shared;
         if (this.options.StandardParts)
         {
             layers.AddRange(BackendParts.Layers());

@@ -151,7 +151,7 @@ public sealed class Runtime
         var op = new SceneLoadOperation(name);
         var held = new List<(LogLevel, string)>();
         var built = SceneBuilt;
-        var work = Task.Run(() =>
+        var work = Task.Factory.StartNew(() =>
         {
             Log.HoldBackHere(held);
             var scene = source.LoadScene(name, this);
@@ -162,7 +162,7 @@ public sealed class Runtime
                 catch (Exception e) { Log.Warning($"scene '{name}': the work ahead after its build failed ({e.GetType().Name}: {e.Message}); the scene starts without it"); }
             }
             return scene;
-        });
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, BackgroundLoads ?? TaskScheduler.Default);
         pendingLoad = new PendingSceneLoad(work, op, held);
         return op;
     }
@@ -181,6 +181,13 @@ public sealed class Runtime
     /// fault it throws is logged as a warning and the load goes on.
     /// </summary>
     public Action<Scene>? SceneBuilt { get; set; }
+
+    /// <summary>
+    /// Where a background scene load's worker runs, and the work it starts there (the files it reads ahead): null
+    /// for the thread pool. A window playing the game gives it a thread of its own (<see cref="BackgroundWork"/>), so a
+    /// load takes one processor, not every one the pool can get, from the frames and their drawing.
+    /// </summary>
+    public TaskScheduler? BackgroundLoads { get; set; }
 
     /// <summary>The background scene load under way (not yet ended), or null.</summary>
     public SceneLoadOperation? SceneLoading => pendingLoad?.Operation;

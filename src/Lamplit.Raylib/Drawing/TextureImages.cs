@@ -72,7 +72,8 @@ internal sealed unsafe class TextureImages
             {
                 if (made.TryGetValue(t, out var known) && known.Version == t.Version) continue;
                 var source = SourceOf(t);
-                made.AddOrUpdate(t, new Job(t.Version, Task.Run(() => Make(source))));
+                // On the scheduler of the work asking (a scene built in the background: beside its load).
+                made.AddOrUpdate(t, new Job(t.Version, Task.Factory.StartNew(() => Make(source), CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Current)));
             }
         }
     }
