@@ -24,11 +24,11 @@ internal static class Switch
         try
         {
             var session = GameSession.Open(new GameSessionOptions { ContentDir = content, DataDir = data, Seed = 0 });
-            session.LoadScene(from);
             var probe = new Probe(from, to, switches);
             var host = new DesktopHost(session.Runtime);
             host.AddModule(probe);
-            host.Run(SettleFrames + (long)switches * 2_000);
+            // As the program starts: the first scene loads on a worker while the window opens.
+            host.Run(SettleFrames + (long)switches * 2_000, ready: Task.Run(() => session.LoadScene(from)));
             foreach (var line in probe.Report) Console.WriteLine(line);
             foreach (var e in session.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + e.Text);
             return probe.Done == switches ? 0 : 1;

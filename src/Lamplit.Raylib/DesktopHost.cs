@@ -165,6 +165,10 @@ public sealed class DesktopHost
         {
             try { using (StartCosts.Begin(StartCost.DrawWarmUp)) DrawWarmUp.Run(renderer, Runtime); }
             catch (Exception e) { Runtime.Log.Warning($"the draw warm-up failed ({e.GetType().Name}: {e.Message}); the first frame takes longer"); }
+            // And the scene image's targets of the window's size are made: the first switch to a scene drawn at that
+            // size (not at a reduced one) then starts on them.
+            targets = new RenderTargets();
+            targets.Prepare(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         }
         if (ready is not null)
         {
@@ -197,7 +201,7 @@ public sealed class DesktopHost
 
         if (ready is not null)
             using (StartCosts.Begin(StartCost.TextureQueue, gpu: false)) TextureImages.Shared.PrepareAhead(Runtime);
-        targets = new RenderTargets();
+        targets ??= new RenderTargets();
         frame = new FrameContext(targets);
         sorted = Sorted();
         run = new RunState { MaxFrames = maxFrames, Shot = screenshotPath, ShotOk = screenshotPath is null };
@@ -272,6 +276,7 @@ public sealed class DesktopHost
     {
         if (windowClosed) return;
         windowClosed = true;
+        targets?.Unload();
         renderer?.Unload();
         Raylib_cs.Raylib.CloseWindow();
     }
@@ -340,6 +345,9 @@ public sealed class DesktopHost
         // A low-resolution look may have the scene drawn small and stretched back with hard pixels.
         var (sw, sh, stretch) = Runtime.GetService<PostPasses>() is { } passes ? passes.SceneSizeFor(rw, rh) : (rw, rh, PostFilter.Linear);
         targets!.Ensure(sw, sh);
+        // While a scene loads behind the loading screen, the targets of the window's size are made: a scene drawn at
+        // that size (not at a reduced one) then starts on them, instead of making them in its first frame.
+        if (Runtime.SceneLoading is not null) targets.Prepare(rw, rh);
         renderer!.BeginFrame(Runtime);
         Camera3D view;
         using (StartCosts.Begin(StartCost.SceneDraw)) frame.Camera = renderer.Draw(Runtime, targets.Current, out view, drawWorldLayers);

@@ -44,6 +44,26 @@ public class RenderTargetsTests
     }
 
     [Fact]
+    public void APairMadeAhead_LeavesThePairInUse_AndIsTakenWithoutMakingAnother()
+    {
+        var gpu = new FakeGpu();
+        var targets = new RenderTargets(gpu.Make, gpu.Unload);
+        targets.Prepare(1280, 720);   // nothing in use yet: the pair made ahead is the only one
+        targets.Ensure(320, 180);
+        var small = targets.Current.Id;
+        targets.Prepare(1280, 720);   // kept already: nothing made
+        Assert.Equal(4, gpu.Made.Count);
+
+        targets.Prepare(1920, 1080);  // the window resized while loading: the other pair goes, never the one in use
+        Assert.Equal(small, targets.Current.Id);
+        Assert.Equal(gpu.Made.Where(m => m.W == 1280).Select(m => m.Id).Order(), gpu.Unloaded.Order());
+        targets.Ensure(1920, 1080);   // the new scene's first frame
+        targets.Ensure(320, 180);     // and back
+        Assert.Equal(6, gpu.Made.Count);
+        Assert.Equal(small, targets.Current.Id);
+    }
+
+    [Fact]
     public void EnsuringASizeThatIsKept_AllocatesNothing()
     {
         var gpu = new FakeGpu();

@@ -53,6 +53,19 @@ internal sealed class RenderTargets
         pairs.Insert(0, new Pair(width, height, make(width, height), make(width, height)));
     }
 
+    /// <summary>
+    /// Makes the pair of the given size ahead, when it is not kept, leaving the pair in use as it is (and letting the
+    /// least recently used other pair go when all are taken): a later <see cref="Ensure"/> of that size makes nothing.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        if (IndexOf(width, height) >= 0) return;
+        while (pairs.Count >= Kept && pairs.Count > 1) Let(pairs[^1]);
+        using var cost = StartCosts.Begin(StartCost.RenderTargets);
+        pairs.Insert(Math.Min(1, pairs.Count), new Pair(width, height, make(width, height), make(width, height)));
+    }
+
     // A plain loop: this runs every frame, and a predicate capturing the size would allocate each time.
     private int IndexOf(int width, int height)
     {
