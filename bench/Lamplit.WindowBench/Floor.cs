@@ -11,12 +11,14 @@ using EngineCamera = Lamplit.Engine.Camera;
 /// lit shader, skinned meshes skinned once) is drawn each frame into a render target by bare raylib calls, uncapped,
 /// and the target to the screen; the target has the size the game draws its scene at (smaller with the
 /// low-resolution look). No game frame, no UI, no post passes, no shadow map: what no renderer can beat.
+/// A variant other than "as-is" draws the same in another way, to measure what a way of drawing costs the driver
+/// (see <see cref="FloorVariant"/>); the figures of the as-is floor are the yardstick.
 /// </summary>
 internal static unsafe class Floor
 {
-    private readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Texture2D Texture, Raylib_cs.Color Color, bool Unlit);
+    internal readonly record struct Draw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Texture2D Texture, Raylib_cs.Color Color, bool Unlit);
 
-    public static int Run(string content, string scene, int frames)
+    public static int Run(string content, string scene, int frames, FloorVariant variant = FloorVariant.AsIs)
     {
         var data = Directory.CreateTempSubdirectory("lamplit-floor").FullName;
         try
@@ -32,13 +34,13 @@ internal static unsafe class Floor
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib_cs.Raylib.InitWindow(1280, 720, "floor");
-            try { return Draws(rt, frames); }
+            try { return Draws(rt, frames, variant); }
             finally { Raylib_cs.Raylib.CloseWindow(); host.End(); }
         }
         finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
     }
 
-    private static int Draws(Runtime rt, int frames)
+    private static int Draws(Runtime rt, int frames, FloorVariant variant)
     {
         var cam = EngineCamera.GetMain(rt) ?? throw new InvalidOperationException("the scene has no main camera");
         var meshes = new GpuMeshes();
@@ -51,12 +53,14 @@ internal static unsafe class Floor
         material.Shader = shader.Shader;
 
         var list = new List<Draw>();
-        foreach (var r in MeshRenderer.AllEnabled(rt))
-        {
-            if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
-            Raylib_cs.Mesh? mesh = r.mesh.Alive() ? meshes.Asset(r.mesh) : r.shape == PrimitiveShape.None ? null : meshes.Primitive(r.shape);
-            if (mesh is { } m) list.Add(Of(m, Space.Model(r.Transform.LocalToWorld), r.material, textures));
-        }
+        if (variant == FloorVariant.Merged) list.AddRange(FloorVariants.Merged(rt, cam, textures));
+        else
+            foreach (var r in MeshRenderer.AllEnabled(rt))
+            {
+                if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
+                Raylib_cs.Mesh? mesh = r.mesh.Alive() ? meshes.Asset(r.mesh) : r.shape == PrimitiveShape.None ? null : meshes.Primitive(r.shape);
+                if (mesh is { } m) list.Add(Of(m, Space.Model(r.Transform.LocalToWorld), r.material, textures));
+            }
         foreach (var r in SkinnedMeshRenderer.AllEnabled(rt).Reversed())
         {
             if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
@@ -73,8 +77,10 @@ internal static unsafe class Floor
         var view = Space.Camera(cam);
         // The size the game draws its scene at (smaller with the low-resolution look), stretched to the window as it does.
         var (sw, sh, _) = rt.GetService<Lamplit.Engine.PostPasses>() is { } passes ? passes.SceneSizeFor(1280, 720) : (1280, 720, default);
+        if (variant == FloorVariant.Tiny) (sw, sh) = (16, 9);
         var target = Raylib_cs.Raylib.LoadRenderTexture(sw, sh);
         var times = new FrameTimes();
+        var cpu = FloorVariants.CpuClock.Start();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double last = 0;
         for (int f = 0; f < frames && !Raylib_cs.Raylib.WindowShouldClose(); f++)
@@ -86,13 +92,17 @@ internal static unsafe class Floor
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.SetClipPlanes(MathF.Max(1e-3f, cam.nearClipPlane), cam.farClipPlane);
             Raylib_cs.Raylib.BeginMode3D(view);
-            foreach (var d in list)
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                shader.SetUnlit(d.Unlit);
-                Raylib_cs.Raylib.DrawMesh(d.Mesh, material, d.Model);
-            }
+            if (variant == FloorVariant.FewerStates) FloorVariants.DrawWithFewerStates(list, shader);
+            else
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var d = list[i];
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                    shader.SetUnlit(d.Unlit);
+                    Raylib_cs.Raylib.DrawMesh(d.Mesh, material, d.Model);
+                    if (variant == FloorVariant.Flush && (i + 1) % FloorVariants.FlushEvery == 0) FloorVariants.Flush();
+                }
             Raylib_cs.Raylib.EndMode3D();
             Raylib_cs.Raylib.EndTextureMode();
             Raylib_cs.Raylib.BeginDrawing();
@@ -106,7 +116,11 @@ internal static unsafe class Floor
             }
             Raylib_cs.Raylib.EndDrawing();
         }
+        var (mainCpu, allCpu) = cpu.PerFrame(Math.Max(1L, times.Count + 1));
         double mean = times.Count > 0 ? last / (times.Count + 1) : 0;
+        if (variant != FloorVariant.AsIs) Console.WriteLine($"variant {FloorVariants.Name(variant)}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cpu a frame: frame thread {mainCpu:0.00} ms, all threads {allCpu:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"floor: {times.Count + 1} frames, {list.Count} mesh draws at {sw}x{sh}, {mean:0.00} ms a frame on average; p50 {times.Percentile(0.5):0.00} ms, p99 {times.Percentile(0.99):0.00} ms, worst {times.Worst:0.00} ms"));
         Raylib_cs.Raylib.UnloadRenderTexture(target);
@@ -117,7 +131,7 @@ internal static unsafe class Floor
         return 0;
     }
 
-    private static Draw Of(Raylib_cs.Mesh mesh, Matrix4x4 model, Lamplit.Engine.Material? m, GpuTextures textures)
+    internal static Draw Of(Raylib_cs.Mesh mesh, Matrix4x4 model, Lamplit.Engine.Material? m, GpuTextures textures)
     {
         var mat = m.Alive() ? m : null;
         return new Draw(mesh, model, textures.Get(mat?.mainTexture), Space.Color(mat?.color ?? new Lamplit.Engine.Color(0.6f, 0.6f, 0.6f)), mat?.unlit ?? false);

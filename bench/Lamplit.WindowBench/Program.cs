@@ -6,7 +6,8 @@ using Raylib_cs;
 // Measurements that need a window (run under xvfb-run on a machine without a display).
 //   glyphs FONT   the cost of the next new character with 190, 2,190 and 4,190 seen: the glyph atlas adding one,
 //                 against rasterising the whole font again with one more (what the window did before the atlas)
-//   floor CONTENT [SCENE] [FRAMES]   the scene's mesh draws by bare raylib calls, uncapped (see Floor)
+//   floor CONTENT [SCENE] [FRAMES] [VARIANT]   the scene's mesh draws by bare raylib calls, uncapped (see Floor);
+//                 VARIANT draws them another way to compare (as-is, merged, fewer-states, flush, tiny; see FloorVariant)
 //   switch CONTENT [FROM] [TO] [SWITCHES]   the frames of scene switches made by the game's load command (see Switch)
 //   start         a bare window's first cleared frame, from the process start: the floor under the game's (see StartFloor)
 if (args.Length == 1 && args[0] == "start") return StartFloor.Run();
@@ -15,10 +16,18 @@ if (args.Length >= 2 && args[0] == "switch")
     return Switch.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? args[3] : "Credits",
         args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 3);
 if (args.Length >= 2 && args[0] == "floor")
-    return Floor.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
+{
+    var variant = args.Length > 4 ? FloorVariants.Parse(args[4]) : FloorVariant.AsIs;
+    if (variant is null)
+    {
+        Console.Error.WriteLine($"floor: no variant '{args[4]}'; the variants are {FloorVariants.Known}");
+        return 2;
+    }
+    return Floor.Run(Path.GetFullPath(args[1]), args.Length > 2 ? args[2] : "Main", args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600, variant.Value);
+}
 if (args.Length < 2 || args[0] != "glyphs")
 {
-    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES] | switch CONTENT [FROM] [TO] [SWITCHES] | start");
+    Console.Error.WriteLine("usage: Lamplit.WindowBench glyphs FONT.ttf | floor CONTENT [SCENE] [FRAMES] [VARIANT] | switch CONTENT [FROM] [TO] [SWITCHES] | start");
     return 2;
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
