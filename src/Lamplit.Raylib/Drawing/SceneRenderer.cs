@@ -35,7 +35,7 @@ internal sealed unsafe class SceneRenderer
     private readonly Logger log;
     private readonly SkinTiming? skinTiming = SkinTiming.FromEnvironment();
     private readonly SceneTiming? timing = SceneTiming.FromEnvironment();
-    private int viewDrawn, viewCulled;
+    private int viewDrawn, viewCulled, viewTriangles;
     private Runtime? frameRuntime;
     private RMaterial material;
     private readonly List<(Behaviour r, float dist)> seeThrough = new();
@@ -111,7 +111,7 @@ internal sealed unsafe class SceneRenderer
         DrawShadows(runtime, cam);
         timing?.End(SceneTiming.Part.ShadowMap);
         timing?.Begin();
-        viewDrawn = viewCulled = 0;
+        viewDrawn = viewCulled = viewTriangles = 0;
         Raylib_cs.Raylib.BeginTextureMode(target);
         try
         {
@@ -122,7 +122,7 @@ internal sealed unsafe class SceneRenderer
             }
             Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor with { a = 1 }));
             view = DrawView(runtime, cam, target, inside3D);
-            timing?.CountView(viewDrawn, viewCulled);
+            timing?.CountView(viewDrawn, viewCulled, viewTriangles);
             return cam;
         }
         finally
@@ -372,6 +372,7 @@ internal sealed unsafe class SceneRenderer
     private void Draw(Raylib_cs.Mesh mesh, Lamplit.Engine.Material? m, Matrix4x4 model)
     {
         viewDrawn++;
+        viewTriangles += mesh.TriangleCount;
         var color = m?.color ?? new Lamplit.Engine.Color(0.6f, 0.6f, 0.6f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(m?.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Space.Color(color);

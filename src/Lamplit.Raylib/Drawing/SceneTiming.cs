@@ -20,7 +20,7 @@ internal sealed class SceneTiming
     private readonly long[] ticks = new long[3], max = new long[3], frame = new long[3];
     private long start;
     private int seen, frames;
-    private long viewDrawn, viewCulled, shadowDrawn, shadowCulled, shadowMapsDrawn;
+    private long viewDrawn, viewCulled, viewTriangles, shadowDrawn, shadowCulled, shadowMapsDrawn;
 
     public static SceneTiming? FromEnvironment() =>
         Environment.GetEnvironmentVariable("LAMPLIT_SCENE_TIMING") is { Length: > 0 } ? new SceneTiming() : null;
@@ -39,8 +39,12 @@ internal sealed class SceneTiming
         frame[(int)part] += Stopwatch.GetTimestamp() - start;
     }
 
-    /// <summary>Counts the meshes one view drew and the ones it left out as outside its frustum.</summary>
-    public void CountView(int drawn, int culled) { if (seen > Skipped) { viewDrawn += drawn; viewCulled += culled; } }
+    /// <summary>Counts the meshes one view drew (and their triangles) and the ones it left out as outside its frustum.</summary>
+    public void CountView(int drawn, int culled, int triangles)
+    {
+        if (seen <= Skipped) return;
+        viewDrawn += drawn; viewCulled += culled; viewTriangles += triangles;
+    }
 
     /// <summary>Counts the casters a shadow map drew and left out; <paramref name="drawnAgain"/> is false when the last map was kept.</summary>
     public void CountShadow(int drawn, int culled, bool drawnAgain)
@@ -69,6 +73,6 @@ internal sealed class SceneTiming
         for (int i = 0; i < Names.Length; i++)
             parts.Append(FormattableString.Invariant($"{(i > 0 ? "; " : "")}{Names[i]} mean {ms(ticks[i]) / frames:0.000} ms, max {ms(max[i]):0.000} ms"));
         log.Info(FormattableString.Invariant(
-            $"scene: {frames} frames; {parts}; meshes a frame: {(double)viewDrawn / frames:0.0} drawn, {(double)viewCulled / frames:0.0} outside the views; shadow casters a frame: {(double)shadowDrawn / frames:0.0} drawn, {(double)shadowCulled / frames:0.0} outside the map, the map drawn in {shadowMapsDrawn} frames{(GpuFinish.Works ? "" : " (glFinish unavailable, GPU time not counted)")}"));
+            $"scene: {frames} frames; {parts}; meshes a frame: {(double)viewDrawn / frames:0.0} drawn ({(double)viewTriangles / frames:0} triangles), {(double)viewCulled / frames:0.0} outside the views; shadow casters a frame: {(double)shadowDrawn / frames:0.0} drawn, {(double)shadowCulled / frames:0.0} outside the map, the map drawn in {shadowMapsDrawn} frames{(GpuFinish.Works ? "" : " (glFinish unavailable, GPU time not counted)")}"));
     }
 }
