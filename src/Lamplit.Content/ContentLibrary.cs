@@ -272,17 +272,21 @@ public sealed class ContentLibrary : ISceneSource
 
     private EngineObject LoadFresh(string rel, Type expected, YNode? place)
     {
-        if (!FileExistsExact(rel)) throw Fault(place, rel, NotFound(rel, expected == typeof(SceneObject) ? "prefab" : "asset"));
-        var readable = ReadablePath(rel, place);
         var ext = ContentPath.Extension(rel);
-        if (ext == ".yaml") return expected == typeof(SceneObject) ? LoadTemplate(rel) : LoadYamlAsset(rel);
-        var loader = LoaderFor(ext)
-            ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
-        EngineObject o;
-        try { o = ahead?.TakeAsset(rel, readable) ?? loader(this, rel, readable); }
-        catch (ContentException) { throw; }
-        catch (Exception e) { throw new ContentException(rel, 0, 0, $"cannot load: {e.Message}"); }
-        if (o is null) throw new ContentException(rel, 0, 0, "the loader returned nothing");
+        // An asset made ahead passed the checks below on its worker, against this load's folder listings.
+        var o = ext == ".yaml" ? null : ahead?.TakeAsset(rel);
+        if (o is null)
+        {
+            if (!FileExistsExact(rel)) throw Fault(place, rel, NotFound(rel, expected == typeof(SceneObject) ? "prefab" : "asset"));
+            var readable = ReadablePath(rel, place);
+            if (ext == ".yaml") return expected == typeof(SceneObject) ? LoadTemplate(rel) : LoadYamlAsset(rel);
+            var loader = LoaderFor(ext)
+                ?? throw Fault(place, rel, $"no loader for '{ext}' files ('{rel}'); expected .yaml, .png or an extension with a registered loader");
+            try { o = loader(this, rel, readable); }
+            catch (ContentException) { throw; }
+            catch (Exception e) { throw new ContentException(rel, 0, 0, $"cannot load: {e.Message}"); }
+            if (o is null) throw new ContentException(rel, 0, 0, "the loader returned nothing");
+        }
         if (o.Name.Length == 0) o.Name = ContentPath.NameOf(rel);
         Keep(rel, o);
         if (o is DataAsset da)
@@ -371,6 +375,8 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Reads and parses a content file; a missing file is reported at <paramref name="place"/> in <paramref name="fromFile"/> when given.</summary>
     internal YNode? ParseFile(string rel, string? fromFile, YNode? place)
     {
+        // A file parsed ahead passed the checks below on its worker, against this load's folder listings.
+        if (ahead is not null && ahead.TryTakeParsed(rel, out var early)) return early;
         if (!FileExistsExact(rel))
         {
             var msg = NotFound(rel, rel.StartsWith("scenes/", StringComparison.Ordinal) && fromFile is null ? "scene" : "file");
@@ -378,7 +384,6 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException(rel, 0, 0, msg);
         }
         var readable = ReadablePath(rel, fromFile is not null ? place : null);
-        if (ahead is not null && ahead.TryTakeParsed(rel, readable, out var early)) return early;
         var root = ReadAndParse(rel, readable, out bool mayName);
         if (mayName) ahead?.Discover(root);
         return root;
@@ -406,9 +411,9 @@ public sealed class ContentLibrary : ISceneSource
     /// The readable file of a content path, or null when it is missing, misspelt or refused (checked as a load
     /// checks it, from any thread; the load itself reports why).
     /// </summary>
-    internal string? ReadableOrNull(string rel)
+    internal string? ReadableOrNull(string rel, ConcurrentDictionary<string, HashSet<string>>? listings)
     {
-        try { return FileExistsExact(rel) ? ReadablePath(rel, null) : null; }
+        try { return FileExistsExact(rel, listings) ? ReadablePath(rel, null) : null; }
         catch (ContentException) { return null; }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
@@ -456,14 +461,16 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>True when the file exists with exactly this spelling (also on file systems that ignore case).</summary>
-    private bool FileExistsExact(string rel)
+    private bool FileExistsExact(string rel) => FileExistsExact(rel, Monitor.IsEntered(gate) ? listings : null);
+
+    private bool FileExistsExact(string rel, ConcurrentDictionary<string, HashSet<string>>? known)
     {
         var full = GetFullPath(rel);
         if (!File.Exists(full)) return false;
         string dir = RootDir;
         foreach (var part in rel.Split('/'))
         {
-            if (!NamesIn(dir).Contains(part)) return false;
+            if (!NamesIn(dir, known).Contains(part)) return false;
             dir = Path.Combine(dir, part);
         }
         return true;
@@ -471,8 +478,8 @@ public sealed class ContentLibrary : ISceneSource
 
     // The names in each folder, read once per load (a scene reads hundreds of files from a few dozen folders)
     // instead of once per part of every path. Kept only while a load holds the gate, so every load sees the
-    // folder as it is when the load starts.
-    private Dictionary<string, HashSet<string>>? listings;
+    // folder as it is when the load starts; its read-ahead workers share them.
+    private ConcurrentDictionary<string, HashSet<string>>? listings;
     private int loadDepth;
     private ReadAhead? ahead;
 
@@ -485,13 +492,13 @@ public sealed class ContentLibrary : ISceneSource
     private void BeginLoad()
     {
         if (loadDepth++ > 0) return;
-        listings = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        listings = new ConcurrentDictionary<string, HashSet<string>>(StringComparer.Ordinal);
         if (!ReadsAhead) return;
         // A loader registered in place of a built-in one is not known to be safe off the loading thread.
         var builtIn = new Dictionary<string, Func<ContentLibrary, string, string, EngineObject>>(StringComparer.Ordinal);
         foreach (var (ext, loader) in ReadableAhead)
             if (LoaderFor(ext) == loader) builtIn[ext] = loader;
-        ahead = new ReadAhead(this, builtIn);
+        ahead = new ReadAhead(this, builtIn, listings);
     }
 
     private void EndLoad()
@@ -501,14 +508,13 @@ public sealed class ContentLibrary : ISceneSource
         ahead = null;
     }
 
-    private HashSet<string> NamesIn(string dir)
+    private static HashSet<string> NamesIn(string dir, ConcurrentDictionary<string, HashSet<string>>? known)
     {
-        bool keep = listings is not null && Monitor.IsEntered(gate);
-        if (keep && listings!.TryGetValue(dir, out var known)) return known;
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (known is not null && known.TryGetValue(dir, out var names)) return names;
+        names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in Directory.EnumerateFileSystemEntries(dir)) names.Add(Path.GetFileName(entry));
-        if (keep) listings![dir] = names;
-        return names;
+        // Two threads may read the same folder at once; the listings are the same, and never changed once kept.
+        return known is null ? names : known.GetOrAdd(dir, names);
     }
 
     private sealed class AssetBatch

@@ -51,6 +51,9 @@ public sealed class ContentTypeCatalogue
         return null;
     }
 
+    /// <summary>The one type <paramref name="name"/> names, or null (without the error <see cref="Find"/> would give).</summary>
+    internal Type? FindOne(string name) => Lookup(name) is [var one] ? one : null;
+
     /// <summary>The name written in files for a type when its simple name is ambiguous.</summary>
     internal static string FullName(Type t) => t.FullName ?? t.Name;
 

@@ -3,7 +3,12 @@ namespace Lamplit.Engine;
 /// <summary>Type names as authors read them in error messages ("int", "List&lt;EventAsset&gt;", "Vector3").</summary>
 internal static class TypeNames
 {
-    public static string Of(Type t)
+    // Every field read puts its type's name before its faults, so each name is made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> names = new();
+
+    public static string Of(Type t) => names.GetOrAdd(t, Make);
+
+    private static string Make(Type t)
     {
         if (Nullable.GetUnderlyingType(t) is { } u) return Of(u) + "?";
         if (t.IsArray) return Of(t.GetElementType()!) + "[]";

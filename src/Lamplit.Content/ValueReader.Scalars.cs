@@ -79,16 +79,37 @@ internal sealed partial class ValueReader
     // list of thousands of numbers costs no more than their parsing.
     private static float ReadFloat(YNode node)
     {
-        if (node is YScalar { IsNull: false } s && TryNumber(s.Value, out double d) && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue))
+        if (node is YScalar { IsNull: false } s && NumberOf(s, out double d) && !(double.IsFinite(d) && Math.Abs(d) > float.MaxValue))
             return (float)d;
         return (float)ReadPrimitiveSlow(node, typeof(float));
     }
 
     private static int ReadInt(YNode node)
     {
-        if (node is YScalar { IsNull: false } s && TryInteger(s.Value, out var v) && v >= int.MinValue && v <= int.MaxValue)
+        if (node is YScalar { IsNull: false } s && IntegerOf(s, out var v) && v >= int.MinValue && v <= int.MaxValue)
             return (int)v;
         return (int)ReadPrimitiveSlow(node, typeof(int));
+    }
+
+    /// <summary>Works out once what <paramref name="s"/> reads as, as a number and as a whole number (any thread).</summary>
+    internal static void Prepare(YScalar s)
+    {
+        if (s.NumberState == 0) s.NumberState = TryNumber(s.Value, out s.Number) ? (byte)1 : (byte)2;
+        if (s.IntegerState == 0) s.IntegerState = TryInteger(s.Value, out s.Integer) ? (byte)1 : (byte)2;
+    }
+
+    private static bool NumberOf(YScalar s, out double d)
+    {
+        if (s.NumberState == 0) return TryNumber(s.Value, out d);
+        d = s.Number;
+        return s.NumberState == 1;
+    }
+
+    private static bool IntegerOf(YScalar s, out Int128 v)
+    {
+        if (s.IntegerState == 0) return TryInteger(s.Value, out v);
+        v = s.Integer;
+        return s.IntegerState == 1;
     }
 
     private static bool TryNumber(string s, out double d)

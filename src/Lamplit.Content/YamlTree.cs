@@ -26,6 +26,12 @@ internal sealed class YScalar : YNode
     public bool IsNull => IsPlain && (Value.Length == 0 || Value == "~" || Value.Equals("null", StringComparison.OrdinalIgnoreCase));
 
     public override string Kind => IsNull ? "null" : $"'{Value}'";
+
+    // The value read as a number and as a whole number, worked out once (ahead of the load, for the items of
+    // lists: a mesh's numbers): 0 not yet, 1 it is one (in Number, Integer), 2 it is not.
+    internal byte NumberState, IntegerState;
+    internal double Number;
+    internal Int128 Integer;
 }
 
 internal sealed class YSeq : YNode

@@ -67,4 +67,38 @@ public class ReadAheadTests
         }
         else Assert.Contains("Shelf=Good/1/100", alone.Outcome);
     }
+
+    // The numbers of lists are worked out ahead of the load (on its workers); what they read as must not change.
+    [Theory]
+    [InlineData("1.5")]
+    [InlineData("-2")]
+    [InlineData("+3")]
+    [InlineData("0x10")]
+    [InlineData(".inf")]
+    [InlineData("-.inf")]
+    [InlineData("1e39")]
+    [InlineData("7abc")]
+    [InlineData("2147483648")]
+    [InlineData("-0")]
+    [InlineData(".5")]
+    [InlineData("1e2")]
+    public void ANumberInAList_ReadsTheSame_WorkedOutAhead(string number)
+    {
+        using var c = new TempContent();
+        c.Write("meshes/m.yaml", $"type: Mesh\nvertices: [[{number}, 0, 0], [0, 1, 0], [1, 0, 0]]\ntriangles: [{number}, 1, 2]\n");
+        c.Write("scenes/s.yaml", "objects:\n  - name: Shape\n    components:\n      - type: CtProbe\n        anything: meshes/m.yaml\n");
+        string Outcome(bool readAhead)
+        {
+            var library = c.Library();
+            library.ReadsAhead = readAhead;
+            try
+            {
+                var scene = library.LoadScene("s", new Runtime(seed: 0));
+                var mesh = (Mesh)scene.AllObjects().Single().GetComponent<CtProbe>()!.anything!;
+                return $"{mesh.vertices[0].X} {string.Join(",", mesh.triangles)}";
+            }
+            catch (ContentException e) { return e.Message; }
+        }
+        Assert.Equal(Outcome(readAhead: false), Outcome(readAhead: true));
+    }
 }
