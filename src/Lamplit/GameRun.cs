@@ -59,12 +59,14 @@ internal static class GameRun
         double loadBegan = timings?.Now ?? 0;
         void LoadScene()
         {
+            bool held = HoldOffCollections();
             try { session.LoadScene(o.Scene); }
             catch (ContentException e)
             {
                 var more = e.Problems.Count > 1 ? $" (and {e.Problems.Count - 1} more problem{(e.Problems.Count > 2 ? "s" : "")})" : "";
                 throw new UserError($"cannot load scene '{o.Scene}': {e.Problems[0]}{more}");
             }
+            finally { if (held) ResumeCollections(); }
             timings?.Mark($"scene '{o.Scene}' loaded", loadBegan);
         }
 
@@ -137,6 +139,24 @@ internal static class GameRun
         }
         if (!shotOk) throw new UserError($"could not write the screenshot '{o.ScreenshotFile}'");
         return 0;
+    }
+
+    // The first scene's load allocates about 60 MB at once on its workers, and collections meanwhile (full ones among
+    // them) would stop every one of them: it runs with collections held off, up to this much.
+    private const long FirstLoadAllowance = 128L << 20;
+
+    private static bool HoldOffCollections()
+    {
+        try { return GC.TryStartNoGCRegion(FirstLoadAllowance); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return false; }
+    }
+
+    private static void ResumeCollections()
+    {
+        // A load that allocated more than the allowance had a collection, which ended the hold already.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
     }
 
     // LAMPLIT_FRAME_ALLOC=1: the exit line says what the frame thread allocated in the frames after the warm-up.
