@@ -112,7 +112,7 @@ public class WindowStartTests
         if (closedWhileLoading) env["LAMPLIT_CLOSE_WHILE_LOADING"] = "1";
         var (exit, _, err) = WindowRun.With(env, "--content", dir, "--data-dir", Path.Combine(dir, "data"), "--frames", "5");
 
-        Assert.Equal(Cli.UsageError, exit);
+        Assert.True(exit == Cli.UsageError, $"exit {exit}\n{err}");
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(@"^lamplit: cannot load scene 'Main': scenes/Main\.yaml:4:\d+: .*unknown type 'MeshRendrer'", lines[0]);
         Assert.True(lines.Length == 2, $"expected the fault and the usage hint on standard error, got {lines.Length} lines:\n{err}");
