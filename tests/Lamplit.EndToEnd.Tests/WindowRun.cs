@@ -27,6 +27,16 @@ internal static class WindowRun
     /// <summary>As <see cref="Of"/>, with the given environment variables set for the program.</summary>
     public static (int ExitCode, string Out, string Err) With(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
+        var run = Once(environment, args);
+        // xvfb-run gives 5 instead of the program's exit code when it cannot remove its own temporary folder after the
+        // program ended (on a machine whose /tmp others clean up too): run it once more.
+        if (run.ExitCode == 5 && run.Err.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal))
+            run = Once(environment, args);
+        return run;
+    }
+
+    private static (int ExitCode, string Out, string Err) Once(IReadOnlyDictionary<string, string> environment, string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "lamplit.dll");
         var psi = new ProcessStartInfo(XvfbRun()!) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (name, value) in environment) psi.Environment[name] = value;
