@@ -72,6 +72,17 @@ public sealed class ContentLibrary : ISceneSource
         runtime.GameDataPath = RootDir;
     }
 
+    /// <summary>
+    /// Runs the YAML reader once over a few lines, so that its first use (setting up the parser, compiling its
+    /// patterns) is not paid by the first load. Safe on any thread, at any time; a program calls it on a worker as
+    /// it starts.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try { YamlTree.Parse("type: Warm\nname: \"a\"\nlist: [1, 2.5, -3]\nmap: {key: value}\nitems:\n  - 'x'\n  - !Tag {a: 1}\n", "warm-up"); }
+        catch (ContentException) { }
+    }
+
     // ----- loaders -----
 
     /// <summary>

@@ -26,9 +26,10 @@ public static class Cli
     /// </summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, ContentTypeCatalogue? types = null)
     {
-        // The game's classes are looked up on a worker meanwhile: the command line is read, the data folder taken
-        // and the session opened before the content library needs them.
+        // The game's classes are looked up, and the YAML reader is run once, on workers meanwhile: the command line
+        // is read, the data folder taken and the session opened before the content library needs them.
         if (types is null) _ = Task.Run(() => GameSession.ContentTypes);
+        _ = Task.Run(ContentLibrary.WarmUp);
         var root = Build(stdout, stderr, types);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
