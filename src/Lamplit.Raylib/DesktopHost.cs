@@ -40,6 +40,7 @@ public sealed class DesktopHost
     private FrameContext? frame;
     private List<IDrawLayer> sorted = new();
     private RunState run = new();
+    private FramePacer pacer = new(0);
 
     private sealed class RunState
     {
@@ -152,7 +153,8 @@ public sealed class DesktopHost
         StartStage?.Invoke("the window open");
         ReportStartCosts();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        if (options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
+        // The frame rate is held here, not by raylib (see FramePacer).
+        pacer = new FramePacer(options.TargetFps);
         // The player sees the window's loading colour at once, and every frame until the scene is there.
         bool closed = ShowLoadingFrame(options.LoadingShot);
         StartStage?.Invoke("the first frame drawn");
@@ -246,6 +248,7 @@ public sealed class DesktopHost
                 }
                 ApplyScreenRequests();
                 if (run.LastFrame) break;
+                pacer.Wait();
             }
             if (screenshotPath is not null && !run.Captured)
             {
@@ -297,6 +300,7 @@ public sealed class DesktopHost
         }
         // Without a frame cap the loading frames would take turns with the load as fast as they could be drawn.
         if (options.TargetFps <= 0) Thread.Sleep(10);
+        else pacer.Wait();
         return Raylib_cs.Raylib.WindowShouldClose() || options.CloseWhileLoading;
     }
 
