@@ -156,7 +156,7 @@ public sealed class DesktopHost
         // The frame rate is held here, not by raylib (see FramePacer).
         pacer = new FramePacer(options.TargetFps);
         // The player sees the window's loading colour at once, and every frame until the scene is there.
-        bool closed = ShowLoadingFrame(options.LoadingShot);
+        bool closed = ShowLoadingFrame(options.LoadingShot, null);
         StartStage?.Invoke("the first frame drawn");
         ReportStartCosts();
         // The renderer needs nothing of the game: it is set up while the scene may still be loading.
@@ -177,7 +177,7 @@ public sealed class DesktopHost
             try
             {
                 using (StartCosts.Begin(StartCost.WaitForRuntime, gpu: false))
-                    while (!closed && !ready.IsCompleted) closed = ShowLoadingFrame(null);
+                    while (!closed && !ready.IsCompleted) closed = ShowLoadingFrame(null, ready);
                 // Closed while loading: the window goes at once; the load cannot be stopped halfway, so it ends first.
                 if (closed) CloseWindowFirst();
                 ready.GetAwaiter().GetResult();
@@ -286,10 +286,13 @@ public sealed class DesktopHost
 
     /// <summary>
     /// One frame of the window's loading colour, shown while the first scene loads (written to
-    /// <paramref name="shotPath"/> when given); true when the player has asked to close the window.
+    /// <paramref name="shotPath"/> when given), then the rest of the frame's time waiting for <paramref name="loading"/>
+    /// (the game starts the moment it is loaded, not at the end of a frame); true when the player has asked to close
+    /// the window.
     /// </summary>
-    private bool ShowLoadingFrame(string? shotPath)
+    private bool ShowLoadingFrame(string? shotPath, Task? loading)
     {
+        long start = Stopwatch.GetTimestamp();
         using (StartCosts.Begin(StartCost.LoadingFrame))
         {
             Raylib_cs.Raylib.BeginDrawing();
@@ -298,9 +301,11 @@ public sealed class DesktopHost
             if (shotPath is not null) Capture(shotPath);
             Raylib_cs.Raylib.EndDrawing();
         }
-        // Without a frame cap the loading frames would take turns with the load as fast as they could be drawn.
-        if (options.TargetFps <= 0) Thread.Sleep(10);
-        else pacer.Wait();
+        // Paced at the frame rate (60 a second without one, not as fast as they could be drawn beside the load); the
+        // wait ends when the load does.
+        var frameTime = TimeSpan.FromSeconds(1.0 / (options.TargetFps > 0 ? options.TargetFps : 60));
+        var left = frameTime - Stopwatch.GetElapsedTime(start);
+        if (loading is not null && left > TimeSpan.Zero) ((IAsyncResult)loading).AsyncWaitHandle.WaitOne(left);
         return Raylib_cs.Raylib.WindowShouldClose() || options.CloseWhileLoading;
     }
 
