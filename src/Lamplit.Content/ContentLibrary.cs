@@ -42,7 +42,7 @@ public sealed class ContentLibrary : ISceneSource
 
     private static readonly Func<ContentLibrary, string, string, EngineObject> ModelLoader = static (_, rel, full) => GltfImporter.Load(rel, full, Log.Warning);
     private static readonly Func<ContentLibrary, string, string, EngineObject> SoundLoader = static (_, _, full) => AudioClip.FromFile(full);
-    private static readonly Func<ContentLibrary, string, string, EngineObject> FontLoader = static (_, _, full) => Font.FromFile(full);
+    private static readonly Func<ContentLibrary, string, string, EngineObject> FontLoader = static (lib, _, full) => Font.FromFile(full, lib.RootDir); // its bold face too must be a plain file inside the content folder
 
     // The built-in loaders, which need nothing of a load and may run on any thread: files they read are read ahead.
     private static readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> ReadableAhead = new(StringComparer.Ordinal)

@@ -109,7 +109,7 @@ internal static partial class ContentCheckCommand
         if (Directory.Exists(fontDir))
             foreach (var f in Directory.EnumerateFiles(fontDir).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal))
             {
-                try { found.Add(Font.FromFile(f)); }
+                try { found.Add(Font.FromFile(f, content)); }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
             }
         cache[dir] = found;

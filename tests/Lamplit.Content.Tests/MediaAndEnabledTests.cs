@@ -37,6 +37,27 @@ public class MediaAndEnabledTests
     }
 
     [Fact]
+    public void AFontsBoldFace_ThatLinksOutOfTheContentFolder_IsRefused_NamingIt()
+    {
+        using var c = new TempContent();
+        var face = File.ReadAllBytes(Path.Combine(ShippedContent(), "fonts", "DejaVuSans.ttf"));
+        c.WriteBytes("fonts/Main.ttf", face);
+        var outside = Path.Combine(Path.GetTempPath(), "lamplit-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(outside, "x.ttf"), face);
+            var lib = c.Library();
+            File.CreateSymbolicLink(Path.Combine(lib.RootDir, "fonts", "Main-Bold.ttf"), Path.Combine(outside, "x.ttf"));
+            var e = Assert.Throws<ContentException>(() => lib.LoadAsset<Font>("fonts/Main.ttf"));
+            Assert.Contains("fonts/Main.ttf", e.Message);
+            Assert.Contains("Main-Bold.ttf", e.Message);
+            Assert.Contains("not a plain file inside", e.Message);
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Fact]
     public void ContentCanLoadABehaviourDisabled()
     {
         using var c = new TempContent();
