@@ -26,10 +26,12 @@ public static class Cli
     /// </summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, ContentTypeCatalogue? types = null)
     {
-        // The game's classes are looked up, and the YAML reader is run once, on workers meanwhile: the command line
-        // is read, the data folder taken and the session opened before the content library needs them.
+        // The game's classes are looked up, and the YAML reader and the save records' serializer are run once, on
+        // workers meanwhile: the command line is read, the data folder taken and the session opened before the
+        // content library needs them (and the serializer waits for a save or a continued game).
         if (types is null) _ = Task.Run(() => GameSession.ContentTypes);
         _ = Task.Run(ContentLibrary.WarmUp);
+        _ = Task.Run(GameSession.WarmUpSaves);
         var root = Build(stdout, stderr, types);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
