@@ -19,7 +19,8 @@ public sealed class ContentLibrary : ISceneSource
 {
     private readonly object gate = new();
     private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
-    // The paths in the cache, for the read-ahead workers (the cache itself is only touched by the load holding the gate).
+    // The paths in the cache, for the read-ahead workers (the cache itself is only touched by the load holding the gate:
+    // a concurrent dictionary as the cache made rebuilding a scene from a warm library about twice as slow).
     private readonly ConcurrentDictionary<string, byte> cachedPaths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, string, string, EngineObject>> loaders = new(StringComparer.OrdinalIgnoreCase);
     private AssetBatch? batch;
@@ -166,9 +167,6 @@ public sealed class ContentLibrary : ISceneSource
         var hint = NameSuggest.DidYouMean(part, names);
         throw Fault(place, rel, $"model '{rel}' has no {TypeNames.Of(type)} named '{part}'; " + (hint.Length > 0 ? hint : names.Count > 0 ? "it has " + string.Join(", ", names) : "it has no named parts"));
     }
-
-    /// <summary>True when the content-relative path is loaded and shared already (asked by the load holding the gate).</summary>
-    internal bool IsCached(string rel) => cache.ContainsKey(rel);
 
     /// <summary>True when the content-relative path was loaded and kept (asked from any thread; a load going on may add to it).</summary>
     internal bool WasLoaded(string rel) => cachedPaths.ContainsKey(rel);
@@ -395,13 +393,16 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException(rel, 0, 0, msg);
         }
         var readable = ReadablePath(rel, fromFile is not null ? place : null);
-        var root = ReadAndParse(rel, readable, out bool mayName);
-        if (mayName) ahead?.Discover(root);
+        var root = ReadAndParse(rel, readable, lookForNames: ahead is not null, out bool mayName);
+        if (mayName) ahead!.Discover(root, prepareNumbers: false);
         return root;
     }
 
-    /// <summary>Reads and parses a content file at its readable path; <paramref name="mayName"/> tells whether it may name files to read ahead.</summary>
-    internal static YNode? ReadAndParse(string rel, string readable, out bool mayName)
+    /// <summary>
+    /// Reads and parses a content file at its readable path; with <paramref name="lookForNames"/>,
+    /// <paramref name="mayName"/> tells whether it may name files to read ahead (false otherwise).
+    /// </summary>
+    internal static YNode? ReadAndParse(string rel, string readable, bool lookForNames, out bool mayName)
     {
         string text;
         try
@@ -414,7 +415,7 @@ public sealed class ContentLibrary : ISceneSource
         catch (IOException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new ContentException(rel, 0, 0, $"cannot read the file: {e.Message}"); }
         // Only a file that mentions a file kind read ahead is searched for paths to read ahead.
-        mayName = ReadAhead.MayName(text);
+        mayName = lookForNames && ReadAhead.MayName(text);
         return YamlTree.Parse(text, rel);
     }
 

@@ -30,8 +30,12 @@ internal sealed class ReadAhead(
         text.Contains(".yaml", StringComparison.Ordinal) || text.Contains(".gl", StringComparison.Ordinal) || text.Contains(".tt", StringComparison.Ordinal)
         || text.Contains(".otf", StringComparison.Ordinal) || text.Contains(".wav", StringComparison.Ordinal) || text.Contains(".ogg", StringComparison.Ordinal);
 
-    /// <summary>Starts reading the files named in <paramref name="root"/> (not yet loaded, nor started).</summary>
-    public void Discover(YNode? root)
+    /// <summary>
+    /// Starts reading the files named in <paramref name="root"/> (not yet loaded, nor started); with
+    /// <paramref name="prepareNumbers"/>, works out the numbers of its lists too (worth it on a worker only: the
+    /// loading thread reads each number once anyway).
+    /// </summary>
+    public void Discover(YNode? root, bool prepareNumbers)
     {
         if (root is null) return;
         var stack = new Stack<YNode>();
@@ -46,7 +50,7 @@ internal sealed class ReadAhead(
                     {
                         if (i is not YScalar item) { stack.Push(i); continue; }
                         // A number, as lists of them (a mesh's) are read on the loading thread.
-                        if (item.IsPlain && item.Value.Length > 0 && (char.IsAsciiDigit(item.Value[0]) || item.Value[0] is '-' or '+' or '.'))
+                        if (prepareNumbers && item.IsPlain && item.Value.Length > 0 && (char.IsAsciiDigit(item.Value[0]) || item.Value[0] is '-' or '+' or '.'))
                             ValueReader.Prepare(item);
                         if (item.Value.Length >= 6) Consider(item.Value);
                     }
@@ -82,7 +86,7 @@ internal sealed class ReadAhead(
         var readable = library.ReadableOrNull(rel, listings);
         if (readable is null) return null;
         YNode? root;
-        try { root = ContentLibrary.ReadAndParse(rel, readable, out _); Discover(root); }
+        try { root = ContentLibrary.ReadAndParse(rel, readable, lookForNames: false, out _); Discover(root, prepareNumbers: true); }
         catch (Exception e) when (e is not OutOfMemoryException) { return null; } // the load reads it again and reports
         return new Parsed(root);
     }
