@@ -219,11 +219,12 @@ public sealed class TextLayout
         LineCount = lines;
     }
 
-    // Marks that do not begin a line: closing brackets and quotes, stops and commas, small kana, the long vowel mark.
-    private const string NoStart = "、。，．・：；？！ー…‥)]}）］｝〕〉》」』】〙〗〟’”ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々〻";
+    // Marks that do not begin a line: closing brackets and quotes, stops and commas, small kana, the long vowel mark
+    // (the wide ones; the ASCII ones are tested by value below).
+    private const string NoStart = "、。，．・：；？！ー…‥）］｝〕〉》」』】〙〗〟’”ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々〻";
 
-    // Marks that do not end a line: opening brackets and quotes.
-    private const string NoEnd = "([{（［｛〔〈《「『【〘〖〝‘“";
+    // Marks that do not end a line: opening brackets and quotes (the wide ones; the ASCII ones are tested by value below).
+    private const string NoEnd = "（［｛〔〈《「『【〘〖〝‘“";
 
     private static bool NoLineStart(int cp) => cp is > 0x2000 and <= 0xFFFF && NoStart.Contains((char)cp) || cp is ')' or ']' or '}' or ',' or '.' or '!' or '?';
 
