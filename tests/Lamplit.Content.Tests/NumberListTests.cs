@@ -36,8 +36,8 @@ public class NumberListTests
     [MemberData(nameof(Texts))]
     public void ReadAhead_GivesTheParsersTreeOrFault(string what, string text)
     {
-        Assert.Equal(Outcome(() => YamlTree.ParseAsWritten(text, File)), Outcome(() => YamlTree.Parse(text, File)));
-        Assert.NotNull(what);
+        string expected = Outcome(() => YamlTree.ParseAsWritten(text, File)), actual = Outcome(() => YamlTree.Parse(text, File));
+        Assert.True(expected == actual, $"{what}: the read-ahead tree differs from the parser's\nexpected: {expected}\nactual:   {actual}");
     }
 
     [Fact]
