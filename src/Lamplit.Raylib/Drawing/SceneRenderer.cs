@@ -74,6 +74,9 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Starts a frame of <paramref name="runtime"/>: the cameras with target textures draw when their images are first asked for.</summary>
     public void BeginFrame(Runtime runtime)
     {
+        // The last frame's views are counted here, after its texture cameras (drawn when the UI asked for their images).
+        timing?.CountView(viewDrawn, viewCulled, viewTriangles);
+        viewDrawn = viewCulled = viewTriangles = 0;
         timing?.EndFrame();
         frameRuntime = runtime;
         CameraTextures.NextFrame();
@@ -111,7 +114,6 @@ internal sealed unsafe class SceneRenderer
         DrawShadows(runtime, cam);
         timing?.End(SceneTiming.Part.ShadowMap);
         timing?.Begin();
-        viewDrawn = viewCulled = viewTriangles = 0;
         Raylib_cs.Raylib.BeginTextureMode(target);
         try
         {
@@ -122,7 +124,6 @@ internal sealed unsafe class SceneRenderer
             }
             Raylib_cs.Raylib.ClearBackground(Space.Color(cam.clearColor with { a = 1 }));
             view = DrawView(runtime, cam, target, inside3D);
-            timing?.CountView(viewDrawn, viewCulled, viewTriangles);
             return cam;
         }
         finally
