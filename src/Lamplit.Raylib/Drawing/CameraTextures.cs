@@ -12,7 +12,7 @@ namespace Lamplit.Raylib;
 /// </summary>
 internal sealed class CameraTextures
 {
-    private sealed class Entry { public RenderTexture2D Target; public bool Drawn; public long AskedFrame = -1; }
+    private sealed class Entry { public RenderTexture2D Target; public long AskedFrame = -1; }
 
     private readonly ConditionalWeakTable<EngineRenderTexture, Entry> cache = new();
     private readonly List<Entry> made = new();
@@ -46,7 +46,6 @@ internal sealed class CameraTextures
             using var cost = StartCosts.Begin(StartCost.RenderTargets);
             e.Target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         }
-        e.Drawn = true;
         return e.Target;
     }
 
@@ -63,7 +62,7 @@ internal sealed class CameraTextures
             e.AskedFrame = frame;
             DrawOnDemand?.Invoke(texture);
         }
-        if (!e.Drawn || e.Target.Id == 0) return false;
+        if (e.Target.Id == 0) return false; // no camera has drawn into it yet
         image = e.Target.Texture;
         return true;
     }
