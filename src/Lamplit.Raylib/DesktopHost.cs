@@ -100,7 +100,10 @@ public sealed class DesktopHost
     public long FramesRun { get; private set; }
 
     /// <summary>Frames at the start of a run that <see cref="AllocatedBytes"/> does not count (loading, first uploads, font atlases).</summary>
-    public int AllocationWarmUpFrames { get; set; } = 120;
+    public int AllocationWarmUpFrames { get; set; } = DefaultAllocationWarmUpFrames;
+
+    /// <summary>The frames left out of the allocation count unless told otherwise (a headless count leaves out as many).</summary>
+    public const int DefaultAllocationWarmUpFrames = 120;
 
     /// <summary>Bytes the frame thread allocated in the counted frames (after the warm-up, less the frame that writes the screenshot), renderer and layers included.</summary>
     public long AllocatedBytes { get; private set; }
@@ -161,7 +164,13 @@ public sealed class DesktopHost
         ReportStartCosts();
         // The renderer needs nothing of the game: it is set up while the scene may still be loading.
         renderer = new SceneRenderer(Runtime.Log);
-        using (StartCosts.Begin(StartCost.RendererSetup)) renderer.Init();
+        try { using (StartCosts.Begin(StartCost.RendererSetup)) renderer.Init(); }
+        catch
+        {
+            StartCosts.Stop();
+            CloseWindowFirst();
+            throw;
+        }
         // With time to spare before the game is there, the driver meets the renderer's ways of drawing ahead.
         if (ready is { IsCompleted: false } && !closed)
         {
@@ -267,8 +276,7 @@ public sealed class DesktopHost
             foreach (var l in sorted) Guard(l, "unload", Runtime, static (l, _) => l.Unload());
             foreach (var m in Modules) Guard(m, "unload", Runtime, static (m, _) => m.Unload());
             postTiming.Report(Runtime.Log);
-            targets.Unload();
-            CloseWindowFirst();
+            CloseWindowFirst(); // lets the targets and the renderer go, then the window
         }
         return run.ShotOk;
     }

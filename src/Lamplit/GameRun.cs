@@ -163,7 +163,7 @@ internal static class GameRun
     private static bool CountAllocations => Environment.GetEnvironmentVariable("LAMPLIT_FRAME_ALLOC") is { Length: > 0 };
 
     // Frames left out of the count: loading, first lookups, the first blink's buffers; the window leaves out as many.
-    private const int AllocationWarmUpFrames = 120;
+    private const int AllocationWarmUpFrames = DesktopHost.DefaultAllocationWarmUpFrames;
 
     private static string AllocationLine(long bytes, long frames, int warmUp) =>
         $"lamplit: the frame thread allocated {bytes} bytes in {frames} frames after the first {warmUp}"
