@@ -58,7 +58,7 @@ internal static unsafe class Floor
             foreach (var r in MeshRenderer.AllEnabled(rt))
             {
                 if (!r.IsActiveAndEnabled || !cam.Draws(r.SceneObject.Layer)) continue;
-                Raylib_cs.Mesh? mesh = r.mesh.Alive() ? meshes.Asset(r.mesh) : r.shape == PrimitiveShape.None ? null : meshes.Primitive(r.shape);
+                Raylib_cs.Mesh? mesh = r.mesh.Alive() ? meshes.Asset(r.mesh, out _) : r.shape == PrimitiveShape.None ? null : meshes.Primitive(r.shape, out _);
                 if (mesh is { } m) list.Add(Of(m, Space.Model(r.Transform.LocalToWorld), r.material, textures));
             }
         foreach (var r in SkinnedMeshRenderer.AllEnabled(rt).Reversed())

@@ -66,7 +66,7 @@ internal static class StartCosts
     public static Scope Begin(StartCost cost, bool gpu = true)
     {
         if (!On) return default;
-        if (gpu) FinishGpu();
+        if (gpu) GpuFinish.Wait();
         open.Push((cost, Stopwatch.GetTimestamp(), 0));
         return new Scope(open.Count, gpu);
     }
@@ -74,7 +74,7 @@ internal static class StartCosts
     private static void End(Scope s)
     {
         if (!On || open.Count != s.Depth) return;
-        if (s.Gpu) FinishGpu();
+        if (s.Gpu) GpuFinish.Wait();
         var (cost, start, inner) = open.Pop();
         long took = Stopwatch.GetTimestamp() - start;
         ticks[(int)cost] += took - inner;
@@ -96,6 +96,4 @@ internal static class StartCosts
         internal bool Gpu { get; }
         public void Dispose() { if (Depth > 0) End(this); }
     }
-
-    private static void FinishGpu() => GpuFinish.Wait();
 }

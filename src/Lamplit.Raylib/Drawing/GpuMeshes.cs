@@ -17,8 +17,6 @@ internal sealed unsafe class GpuMeshes
 
     private sealed class Entry { public RMesh Mesh; public Bounds Bounds; public int Version; public bool Valid; }
 
-    public RMesh Primitive(PrimitiveShape shape) => Primitive(shape, out _);
-
     /// <summary>The GPU mesh of a built-in shape and its box in local space.</summary>
     public RMesh Primitive(PrimitiveShape shape, out Bounds bounds)
     {
@@ -31,9 +29,6 @@ internal sealed unsafe class GpuMeshes
         bounds = m.Bounds;
         return m.Mesh;
     }
-
-    /// <summary>The GPU mesh of an asset, or null when it has no triangles.</summary>
-    public RMesh? Asset(EngineMesh mesh) => Asset(mesh, out _);
 
     /// <summary>The GPU mesh of an asset and its box in local space, or null when it has no triangles.</summary>
     public RMesh? Asset(EngineMesh mesh, out Bounds bounds)

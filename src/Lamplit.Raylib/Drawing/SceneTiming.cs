@@ -25,17 +25,15 @@ internal sealed class SceneTiming
     public static SceneTiming? FromEnvironment() =>
         Environment.GetEnvironmentVariable("LAMPLIT_SCENE_TIMING") is { Length: > 0 } ? new SceneTiming() : null;
 
-    private static void Finish() => GpuFinish.Wait();
-
     public void Begin()
     {
-        Finish();
+        GpuFinish.Wait();
         start = Stopwatch.GetTimestamp();
     }
 
     public void End(Part part)
     {
-        Finish();
+        GpuFinish.Wait();
         frame[(int)part] += Stopwatch.GetTimestamp() - start;
     }
 

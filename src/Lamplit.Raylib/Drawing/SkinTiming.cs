@@ -18,8 +18,6 @@ internal sealed class SkinTiming
     public static SkinTiming? FromEnvironment() =>
         Environment.GetEnvironmentVariable("LAMPLIT_SKIN_TIMING") is { Length: > 0 } ? new SkinTiming() : null;
 
-    private static void Finish() => GpuFinish.Wait();
-
     /// <summary>Brackets the CPU part (skinning and filling the vertex arrays) of one mesh.</summary>
     public void CpuBegin() => cpuStart = Stopwatch.GetTimestamp();
 
@@ -28,29 +26,29 @@ internal sealed class SkinTiming
     /// <summary>Brackets the opaque rigid meshes of the same view, for comparison.</summary>
     public void RigidBegin()
     {
-        Finish();
+        GpuFinish.Wait();
         rigidStart = Stopwatch.GetTimestamp();
     }
 
     public void RigidEnd()
     {
-        Finish();
+        GpuFinish.Wait();
         rigid += Stopwatch.GetTimestamp() - rigidStart;
     }
 
     public void Begin()
     {
-        Finish();
+        GpuFinish.Wait();
         // What making the GPU finish costs when it has nothing to do, to take away from the measured time.
         long t = Stopwatch.GetTimestamp();
-        Finish();
+        GpuFinish.Wait();
         idle += Stopwatch.GetTimestamp() - t;
         start = Stopwatch.GetTimestamp();
     }
 
     public void End()
     {
-        Finish();
+        GpuFinish.Wait();
         long t = Stopwatch.GetTimestamp() - start;
         if (++seen <= Skipped) { cpu = idle = rigid = 0; return; }
         total += t;

@@ -17,14 +17,14 @@ internal sealed class PostTiming
     public long Begin()
     {
         if (!on) return 0;
-        Finish();
+        GpuFinish.Wait();
         return Stopwatch.GetTimestamp();
     }
 
     public void End(long start)
     {
         if (!on) return;
-        Finish();
+        GpuFinish.Wait();
         long t = Stopwatch.GetTimestamp() - start;
         frames++;
         ticks += t;
@@ -37,6 +37,4 @@ internal sealed class PostTiming
         double ms(long v) => v * 1000.0 / Stopwatch.Frequency;
         log.Info(FormattableString.Invariant($"post passes and window draw: {frames} frames, mean {ms(ticks) / frames:0.000} ms, max {ms(max):0.000} ms"));
     }
-
-    private static void Finish() => GpuFinish.Wait();
 }
