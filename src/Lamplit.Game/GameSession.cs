@@ -32,12 +32,12 @@ public sealed class GameSession
     /// <summary>The content library the scenes and assets come from.</summary>
     public ContentLibrary Content { get; }
 
-    /// <summary>Opens a session (see the remarks for what that does).</summary>
-    /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
-    /// <exception cref="IOException">The data folder cannot be made.</exception>
     /// <summary>Pays the first use of the save records' serializer (a worker may call it while the program starts).</summary>
     public static void WarmUpSaves() => SaveRecordJson.WarmUp();
 
+    /// <summary>Opens a session (see the remarks for what that does).</summary>
+    /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
+    /// <exception cref="IOException">The data folder cannot be made.</exception>
     public static GameSession Open(GameSessionOptions options)
     {
         var content = Path.GetFullPath(options.ContentDir);
