@@ -133,7 +133,7 @@ public class FaceScript : Behaviour
         public TextureSequence Begin(Material _material, FaceAsset? _faceSO, float _duration, bool _loop, float _intervalTime, int _intervalCount)
         {
             (material, faceSO, loop, intervalTime, intervalCount) = (_material, _faceSO, _loop, _intervalTime, _intervalCount);
-            if (step is null || step.Seconds != _duration) step = new WaitSeconds(_duration);
+            (step ??= new WaitSeconds(_duration)).Seconds = _duration;
             current = null;
             at = 0;
             return this;

@@ -14,18 +14,23 @@ public class ViewStepsScript : Behaviour, IAuthoredCheck, IAuthoredLinkCheck
 
     // The room view live last; null until the first frame has seen one.
     private LookCameraScript? lastView;
+    // The camera live last (a room view or not), so that a frame with the same one live looks no further.
+    private VirtualCamera? lastLive;
     private FrameTask? walking;
+    private WaitSeconds? step;
 
     protected override void OnFrame()
     {
         var live = CameraBrain.LiveCamera(Runtime);
-        if (live.Gone() || live.GetComponent<LookCameraScript>() is not { } view) return;
+        if (live.Gone() || ReferenceEquals(live, lastLive)) return;
+        lastLive = live;
+        if (live.GetComponent<LookCameraScript>() is not { } view) return;
         if (ReferenceEquals(view, lastView)) return;
         bool first = lastView is null;
         lastView = view;
         if (first || feet.Gone()) return;
         if (walking is { IsDone: false }) StopTask(walking);
-        walking = StartTask(Walk(view));
+        walking = StartTask(Walk(view), walking);
     }
 
     private IEnumerator Walk(LookCameraScript view)
@@ -35,7 +40,8 @@ public class ViewStepsScript : Behaviour, IAuthoredCheck, IAuthoredLinkCheck
             if (feet.Gone() || view.Gone()) yield break;
             feet.Transform.Position = view.Transform.Position;
             feet.playFootStep();
-            yield return new WaitSeconds(stepInterval);
+            (step ??= new WaitSeconds(stepInterval)).Seconds = stepInterval;
+            yield return step;
         }
     }
 
