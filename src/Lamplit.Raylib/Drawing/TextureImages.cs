@@ -33,10 +33,10 @@ internal sealed unsafe class TextureImages
     public void PrepareAhead(Runtime runtime)
     {
         var found = new List<EngineTexture>();
-        void Add(EngineTexture? t) { if (t is not null && !t.IsDestroyed) found.Add(t); }
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>(includeInactive: true)) Add(r.material.Alive() ? r.material.mainTexture : null);
-        foreach (var r in runtime.FindObjectsOfType<SkinnedMeshRenderer>(includeInactive: true)) Add(r.material.Alive() ? r.material.mainTexture : null);
-        foreach (var i in runtime.FindObjectsOfType<Lamplit.Engine.Image>(includeInactive: true)) Add(i.texture is RenderTexture ? null : i.texture);
+        void Add(Component c) { if (DrawnTexture(c) is { } t) found.Add(t); }
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>(includeInactive: true)) Add(r);
+        foreach (var r in runtime.FindObjectsOfType<SkinnedMeshRenderer>(includeInactive: true)) Add(r);
+        foreach (var i in runtime.FindObjectsOfType<Lamplit.Engine.Image>(includeInactive: true)) Add(i);
         PrepareAhead(found);
     }
 
@@ -49,17 +49,21 @@ internal sealed unsafe class TextureImages
         var found = new List<EngineTexture>();
         foreach (var o in scene.AllObjects())
             foreach (var c in o.Components)
-            {
-                EngineTexture? t = c switch
-                {
-                    MeshRenderer r => r.material.Alive() ? r.material.mainTexture : null,
-                    SkinnedMeshRenderer r => r.material.Alive() ? r.material.mainTexture : null,
-                    Lamplit.Engine.Image i => i.texture is RenderTexture ? null : i.texture,
-                    _ => null,
-                };
-                if (t is not null && !t.IsDestroyed) found.Add(t);
-            }
+                if (DrawnTexture(c) is { } t) found.Add(t);
         PrepareAhead(found);
+    }
+
+    // The texture a component draws from a file or pixels (a camera's view is not one), or null.
+    private static EngineTexture? DrawnTexture(Component c)
+    {
+        EngineTexture? t = c switch
+        {
+            MeshRenderer r => r.material.Alive() ? r.material.mainTexture : null,
+            SkinnedMeshRenderer r => r.material.Alive() ? r.material.mainTexture : null,
+            Lamplit.Engine.Image i => i.texture is RenderTexture ? null : i.texture,
+            _ => null,
+        };
+        return t is not null && !t.IsDestroyed ? t : null;
     }
 
     /// <summary>Starts making the images of <paramref name="textures"/> (those not made or started yet) on worker threads.</summary>
