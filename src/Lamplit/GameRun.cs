@@ -90,10 +90,10 @@ internal static class GameRun
         // LAMPLIT_UNCAPPED=1 lifts the 60 fps cap, for measuring frames against the floor (bench/floor-ratio.sh).
         // LAMPLIT_FIXED_STEP=1 moves the game 1/60 s a frame whatever the real frame time, so a scripted input clicks
         // in a window where it clicks headless (screenshots along a playthrough on a slow virtual screen).
-        DesktopHostOptions? desktopOptions = null;
-        if (Environment.GetEnvironmentVariable("LAMPLIT_UNCAPPED") is { Length: > 0 }) desktopOptions = new DesktopHostOptions { TargetFps = 0 };
+        var desktopOptions = new DesktopHostOptions();
+        if (Environment.GetEnvironmentVariable("LAMPLIT_UNCAPPED") is { Length: > 0 }) desktopOptions = desktopOptions with { TargetFps = 0 };
         if (Environment.GetEnvironmentVariable("LAMPLIT_FIXED_STEP") is { Length: > 0 })
-            desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { FixedFrameTime = 1f / 60 };
+            desktopOptions = desktopOptions with { FixedFrameTime = 1f / 60 };
         // LAMPLIT_SHOT_FRAMES=300,1780 also writes those frames beside the --screenshot file (NAME-300.png, ...).
         if (Environment.GetEnvironmentVariable("LAMPLIT_SHOT_FRAMES") is { Length: > 0 } shots)
         {
@@ -101,14 +101,14 @@ internal static class GameRun
             foreach (var part in shots.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
                 set.Add(long.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var f) && f > 0
                     ? f : throw new UserError($"LAMPLIT_SHOT_FRAMES: '{part}' is not a frame number (1 or more); give frame numbers separated by commas"));
-            desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { ShotFrames = set };
+            desktopOptions = desktopOptions with { ShotFrames = set };
         }
         // LAMPLIT_LOADING_SHOT=FILE writes the window's first frame (shown while the scene loads) there.
         if (Environment.GetEnvironmentVariable("LAMPLIT_LOADING_SHOT") is { Length: > 0 } loadingShot)
-            desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { LoadingShot = loadingShot };
+            desktopOptions = desktopOptions with { LoadingShot = loadingShot };
         // LAMPLIT_CLOSE_WHILE_LOADING=1 closes the window on its first frame, as a player may while the scene loads.
         if (Environment.GetEnvironmentVariable("LAMPLIT_CLOSE_WHILE_LOADING") is { Length: > 0 })
-            desktopOptions = (desktopOptions ?? new DesktopHostOptions()) with { CloseWhileLoading = true };
+            desktopOptions = desktopOptions with { CloseWhileLoading = true };
         var desktop = new DesktopHost(runtime, desktopOptions) { Script = script, StartStage = timings is null ? null : stage => timings.Mark(stage), StartPart = timings is null ? null : timings.Part };
         // The scene loads on a worker while the window opens; the window touches the runtime only once it is loaded.
         var loading = Task.Run(LoadScene);
