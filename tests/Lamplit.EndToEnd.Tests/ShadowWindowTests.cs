@@ -95,7 +95,7 @@ public class ShadowWindowTests
         var last = Path.Combine(dir, "last.png");
         foreach (var shot in new[] { first, last })
         {
-            var data = Path.Combine(dir, "data-" + Path.GetFileNameWithoutExtension(shot));
+            var data = WindowRun.DataDirFor(shot);
             Assert.True(new SaveLibrary(data).Save(ShadowOption, true, "Lamplit" + OptionBaseScript<bool>.optionFileName));
         }
 

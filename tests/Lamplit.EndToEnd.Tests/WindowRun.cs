@@ -12,10 +12,13 @@ internal static class WindowRun
     /// <summary>Why window tests are skipped, or null when a virtual screen can be had.</summary>
     public static string? Missing => XvfbRun() is null ? "xvfb-run is not installed (Debian package xvfb), so no window can be drawn" : null;
 
+    /// <summary>The data folder <see cref="Screenshot"/> gives the run that writes <paramref name="shot"/> (a test may put an options file there first).</summary>
+    public static string DataDirFor(string shot) => Path.Combine(Path.GetDirectoryName(shot)!, "data-" + Path.GetFileNameWithoutExtension(shot));
+
     /// <summary>Runs scene <paramref name="scene"/> of <paramref name="content"/> for <paramref name="frames"/> frames at 1280x720 and saves the last one.</summary>
     public static void Screenshot(string content, string scene, int frames, string shot)
     {
-        var data = Path.Combine(Path.GetDirectoryName(shot)!, "data-" + Path.GetFileNameWithoutExtension(shot));
+        var data = DataDirFor(shot);
         var (exit, output, err) = Of("--content", content, "--data-dir", data, "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot);
         Assert.True(exit == 0, $"exit {exit}\n{output}\n{err}");
         Assert.DoesNotContain(" error ", err + output);

@@ -75,16 +75,13 @@ public class TranslationBehaviourTests
     }
 
     /// <summary>The font the demo's translation ships, found from this source file's place in the repository.</summary>
-    private static string ShippedFont([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../content/Translation/ja/font/DroidSansFallbackFull.ttf"));
-
     [Fact]
     public void FontBundleFontsBecomeFallbacksInFileNameOrder_ABadFileIsNamedAndPassedOver()
     {
         using var f = new TranslationFolder();
         var bundle = Path.Combine(f.Root, "Translation", "font");
         Directory.CreateDirectory(bundle);
-        var font = File.ReadAllBytes(ShippedFont());
+        var font = File.ReadAllBytes(TranslationFolder.ShippedFont());
         File.WriteAllBytes(Path.Combine(bundle, "b.ttf"), font);
         File.WriteAllBytes(Path.Combine(bundle, "a.TTF"), font);
         File.WriteAllBytes(Path.Combine(bundle, "broken.ttf"), [1, 2, 3, 4]);
@@ -114,7 +111,7 @@ public class TranslationBehaviourTests
 
         var bundle = Path.Combine(f.Root, "Translation", "font");
         Directory.CreateDirectory(bundle);
-        File.Copy(ShippedFont(), Path.Combine(bundle, "x.ttf"));
+        File.Copy(TranslationFolder.ShippedFont(), Path.Combine(bundle, "x.ttf"));
         var second = new Scene("second");
         second.CreateObject("Fonts").AddComponent(new FontBundleLoader(), runHooks: false);
         f.Runtime.AddScene(second);
@@ -129,8 +126,8 @@ public class TranslationBehaviourTests
         var outside = Directory.CreateTempSubdirectory("lamplit-outside-").FullName;
         var bundle = Path.Combine(f.Root, "Translation", "font");
         Directory.CreateDirectory(bundle);
-        File.Copy(ShippedFont(), Path.Combine(bundle, "a.ttf"));
-        File.Copy(ShippedFont(), Path.Combine(outside, "x.ttf"));
+        File.Copy(TranslationFolder.ShippedFont(), Path.Combine(bundle, "a.ttf"));
+        File.Copy(TranslationFolder.ShippedFont(), Path.Combine(outside, "x.ttf"));
         File.CreateSymbolicLink(Path.Combine(bundle, "b.ttf"), Path.Combine(outside, "x.ttf"));
         File.CreateSymbolicLink(Path.Combine(bundle, "c.ttf"), "/dev/zero");
         File.CreateSymbolicLink(Path.Combine(bundle, "a-Bold.ttf"), Path.Combine(outside, "x.ttf"));

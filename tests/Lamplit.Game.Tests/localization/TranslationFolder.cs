@@ -14,6 +14,13 @@ internal sealed class TranslationFolder : IDisposable
         Host.Runtime.Log.Capture();
     }
 
+    /// <summary>The Japanese font shipped with the demo's content.</summary>
+    public static string ShippedFont() => ShippedFontFrom();
+
+    // Found from this file's place in the repository, whoever calls.
+    private static string ShippedFontFrom([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../content/Translation/ja/font/DroidSansFallbackFull.ttf"));
+
     public string Root { get; }
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;

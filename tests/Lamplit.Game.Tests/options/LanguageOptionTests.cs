@@ -32,7 +32,7 @@ public class LanguageOptionTests
                 if (font)
                 {
                     Directory.CreateDirectory(Path.Combine(ja, "font"));
-                    File.Copy(ShippedFont(), Path.Combine(ja, "font", "ja.ttf"));
+                    File.Copy(TranslationFolder.ShippedFont(), Path.Combine(ja, "font", "ja.ttf"));
                 }
             }
         }
@@ -79,9 +79,6 @@ public class LanguageOptionTests
 
         public void Dispose() => Folder.Dispose();
     }
-
-    private static string ShippedFont([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../content/Translation/ja/font/DroidSansFallbackFull.ttf"));
 
     [Fact]
     public void AChoiceIsStoredAtOnce_UsedFromTheNextSceneLoad_AndReadBackByTheNextGame()
