@@ -482,7 +482,7 @@ public sealed class ContentLibrary : ISceneSource
         string dir = RootDir;
         foreach (var part in rel.Split('/'))
         {
-            if (!NamesIn(dir, known).Contains(part)) return false;
+            if (!HasName(dir, part, known)) return false;
             dir = Path.Combine(dir, part);
         }
         return true;
@@ -520,13 +520,24 @@ public sealed class ContentLibrary : ISceneSource
         ahead = null;
     }
 
-    private static HashSet<string> NamesIn(string dir, ConcurrentDictionary<string, HashSet<string>>? known)
+    // Whether the folder holds an entry spelt exactly so: from the load's listings when it keeps them; outside a load,
+    // from the folder's entries matching the name (no listing is made to be thrown away).
+    private static bool HasName(string dir, string name, ConcurrentDictionary<string, HashSet<string>>? known)
     {
-        if (known is not null && known.TryGetValue(dir, out var names)) return names;
-        names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(dir)) names.Add(Path.GetFileName(entry));
-        // Two threads may read the same folder at once; the listings are the same, and never changed once kept.
-        return known is null ? names : known.GetOrAdd(dir, names);
+        if (known is null)
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, name))
+                if (Path.GetFileName(entry) == name) return true;
+            return false;
+        }
+        if (!known.TryGetValue(dir, out var names))
+        {
+            names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir)) names.Add(Path.GetFileName(entry));
+            // Two threads may read the same folder at once; the listings are the same, and never changed once kept.
+            names = known.GetOrAdd(dir, names);
+        }
+        return names.Contains(name);
     }
 
     private sealed class AssetBatch
