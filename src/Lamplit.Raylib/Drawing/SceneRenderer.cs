@@ -38,12 +38,12 @@ internal sealed unsafe class SceneRenderer
     private int viewDrawn, viewCulled, viewTriangles;
     private Runtime? frameRuntime;
     private RMaterial material;
-    private readonly List<(Behaviour r, float dist)> seeThrough = new();
+    private readonly List<(Behaviour r, float dist, Raylib_cs.Mesh mesh, Matrix4x4 world)> seeThrough = new(); // a rigid one's mesh and place as culled
     // Filled anew each frame; kept so that a drawn frame allocates nothing.
     private readonly List<Light> pointLights = new();
     private readonly (Vector3, Vector3, float)[] points = new (Vector3, Vector3, float)[LitShader.MaxPointLights];
     private readonly Comparison<Light> nearerCamera;
-    private static readonly Comparison<(Behaviour r, float dist)> fartherFirst = static (a, b) => b.dist.CompareTo(a.dist);
+    private static readonly Comparison<(Behaviour r, float dist, Raylib_cs.Mesh mesh, Matrix4x4 world)> fartherFirst = static (a, b) => b.dist.CompareTo(a.dist);
     private static readonly Action nothingInside = static () => { };
     private Vector3 lightCamera;
 
@@ -199,7 +199,7 @@ internal sealed unsafe class SceneRenderer
             var m = r.material.Alive() ? r.material : null;
             if (m is not null && m.color.a < 0.999f)
             {
-                seeThrough.Add((r, Vector3.DistanceSquared(r.Transform.Position, camPos)));
+                seeThrough.Add((r, Vector3.DistanceSquared(r.Transform.Position, camPos), mesh, world));
                 continue;
             }
             Draw(mesh, m, Space.Model(world));
@@ -219,7 +219,7 @@ internal sealed unsafe class SceneRenderer
             if (m is not null && m.color.a < 0.999f)
             {
                 var at = r.rootBone.Alive() ? r.rootBone.Position : r.Transform.Position;
-                seeThrough.Add((r, Vector3.DistanceSquared(at, camPos)));
+                seeThrough.Add((r, Vector3.DistanceSquared(at, camPos), default, default));
                 continue;
             }
             DrawSkinned(r, m);
@@ -227,17 +227,12 @@ internal sealed unsafe class SceneRenderer
         skinTiming?.End();
         if (seeThrough.Count == 0) return;
         seeThrough.Sort(fartherFirst);
-        foreach (var (r, _) in seeThrough)
+        foreach (var (r, _, mesh, world) in seeThrough)
         {
-            if (r is MeshRenderer mr) DrawOne(mr, mr.material);
+            if (r is MeshRenderer mr) Draw(mesh, mr.material, Space.Model(world));
             else if (r is SkinnedMeshRenderer sr) DrawSkinned(sr, sr.material);
         }
         seeThrough.Clear();
-    }
-
-    private void DrawOne(MeshRenderer r, Lamplit.Engine.Material? m)
-    {
-        if (MeshOf(r, out _) is { } mesh) Draw(mesh, m, Space.Model(r.Transform.LocalToWorld));
     }
 
     private Raylib_cs.Mesh? MeshOf(MeshRenderer r, out Bounds bounds)
