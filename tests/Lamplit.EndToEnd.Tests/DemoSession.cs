@@ -46,12 +46,13 @@ internal static class DemoSession
         Assert.True(host.RunUntil(() => runtime.Log.Entries.Any(e => e.Text == "!!end commands!!"), 600), "the opening never ended");
     }
 
-    public static HeadlessHost Open(string content)
+    /// <summary>Opens Main of <paramref name="content"/> with the data folder <paramref name="data"/> (a fresh one when null).</summary>
+    public static HeadlessHost Open(string content, string? data = null)
     {
         var session = GameSession.Open(new GameSessionOptions
         {
             ContentDir = content,
-            DataDir = Repo.TempDir(),
+            DataDir = data ?? Repo.TempDir(),
             Seed = 0,
             Configure = runtime => runtime.Log.Capture(),
         });

@@ -5,7 +5,6 @@ namespace Lamplit.EndToEnd.Tests.Title;
 /// <summary>The language row of the demo's options screen, clicked as a player clicks it, from the title and in a game.</summary>
 public class LanguageChoiceTests
 {
-    private static readonly Vector2 NewGameButton = new(640, 427);
     private static readonly Vector2 OptionsButton = new(640, 543);
     private static readonly Vector2 English = new(595, 563);
     private static readonly Vector2 Japanese = new(735, 563);
@@ -14,20 +13,8 @@ public class LanguageChoiceTests
     private sealed class Game
     {
         public readonly HeadlessHost Host;
-        public readonly GameSession Session;
 
-        public Game(string data)
-        {
-            Session = GameSession.Open(new GameSessionOptions
-            {
-                ContentDir = Repo.Content,
-                DataDir = data,
-                Seed = 0,
-                Configure = runtime => runtime.Log.Capture(),
-            });
-            Session.LoadScene("Main");
-            Host = new HeadlessHost(Session.Runtime);
-        }
+        public Game(string data) => Host = DemoSession.Open(Repo.Content, data);
 
         public Runtime Runtime => Host.Runtime;
 
@@ -96,14 +83,10 @@ public class LanguageChoiceTests
         var game = new Game(data);
         game.Host.Run(110);
         Assert.Equal("消えた灯", game.GameName);
-        game.Click(NewGameButton);
+        game.Click(DemoSession.NewGameButton);
         game.Host.Run(200);
         // The side menu's Options, then English: nothing changes while the game goes on.
-        game.Host.Input.Tap(game.Runtime.Time.FrameCount + 1, KeyCode.Escape);
-        game.Host.Run(60);
-        var options = game.At("SideMenu/Panel/Options").GetComponent<Button>()!;
-        options.onClick.Invoke();
-        game.Host.Run(4);
+        DemoSession.ClickSideMenu(game.Host, "Options");
         Assert.True(game.OptionsOpen);
         game.Click(English);
         game.Click(CloseButton);
@@ -111,7 +94,7 @@ public class LanguageChoiceTests
         Assert.Equal(0, game.Loads);
         Assert.Equal("オプション", game.OptionsTitle);
         // Back to the title: the scene loads again in English.
-        game.At("SideMenu/Panel/Title").GetComponent<Button>()!.onClick.Invoke();
+        DemoSession.ClickSideMenu(game.Host, "Title");
         Assert.True(game.Host.RunUntil(() => game.Loads == 1 && game.GameName == "The Dark Lamp", 600), "the title never came back in English");
         Assert.False(game.HasJapaneseFont);
         Assert.Empty(game.Errors);
