@@ -40,28 +40,15 @@ public class CameraTextureWindowTests
                   - {type: Image, texture: textures/view.yaml, raycastTarget: false}
         """;
 
-    private static (int left, int right) RedPixels(string shot)
-    {
-        var img = PngPixels.Read(shot);
-        int left = 0, right = 0;
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                var (r, g, b) = img[x, y];
-                if (r > 150 && g < 60 && b < 60) { if (x < img.Width / 2) left++; else right++; }
-            }
-        return (left, right);
-    }
+    private static (int left, int right) RedPixels(string shot) =>
+        PngPixels.Read(shot).CountByHalf(static (r, g, b) => r > 150 && g < 60 && b < 60);
 
     [WindowFact]
     public void AnImageShowingACameraTexture_ShowsTheViewOnItsFirstFrame()
     {
         var dir = Repo.TempDir();
-        var content = Path.Combine(dir, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        Directory.CreateDirectory(Path.Combine(content, "textures"));
-        File.WriteAllText(Path.Combine(content, "textures", "view.yaml"), "type: RenderTexture\nwidth: 160\nheight: 180\n");
-        File.WriteAllText(Path.Combine(content, "scenes", "View.yaml"), Scene);
+        using var c = new TempContent().Write("textures/view.yaml", "type: RenderTexture\nwidth: 160\nheight: 180\n").Write("scenes/View.yaml", Scene);
+        var content = c.Root;
 
         var shot = Path.Combine(dir, "first.png");
         WindowRun.Screenshot(content, "View", 1, shot);

@@ -63,32 +63,15 @@ public class ShadowWindowTests
         """;
 
     // Pixels of the lit floor left dark by a shadow (grey, not the red box), in the left and right halves.
-    private static (int left, int right) ShadowPixels(string shot)
-    {
-        var img = PngPixels.Read(shot);
-        int left = 0, right = 0;
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                var (r, g, b) = img[x, y];
-                if (r < 100 && g < 100 && b < 100 && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r > 10)
-                {
-                    if (x < img.Width / 2) left++; else right++;
-                }
-            }
-        return (left, right);
-    }
+    private static (int left, int right) ShadowPixels(string shot) =>
+        PngPixels.Read(shot).CountByHalf(static (r, g, b) => r < 100 && g < 100 && b < 100 && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r > 10);
 
     [WindowFact]
     public void ACasterThatMovesAndStops_CastsItsShadowWhereItStopped()
     {
         var dir = Repo.TempDir();
-        var content = Path.Combine(dir, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        Directory.CreateDirectory(Path.Combine(content, "clips"));
-        File.WriteAllText(Path.Combine(content, "scenes", "Shadow.yaml"), Scene);
-        File.WriteAllText(Path.Combine(content, "clips", "slide.yaml"), Clip);
-        File.WriteAllText(Path.Combine(content, "clips", "slide-controller.yaml"), Controller);
+        using var c = new TempContent().Write("scenes/Shadow.yaml", Scene).Write("clips/slide.yaml", Clip).Write("clips/slide-controller.yaml", Controller);
+        var content = c.Root;
 
         // Shadows on, as the options file holds them; the run's data folder is named after its screenshot.
         var first = Path.Combine(dir, "first.png");

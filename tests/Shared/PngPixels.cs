@@ -15,6 +15,19 @@ public sealed class PngPixels
         get { int i = (y * Width + x) * 4; return (Rgba[i], Rgba[i + 1], Rgba[i + 2]); }
     }
 
+    /// <summary>How many pixels that <paramref name="match"/> in the left half of the image, and how many in the right.</summary>
+    public (int left, int right) CountByHalf(Func<byte, byte, byte, bool> match)
+    {
+        int left = 0, right = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (r, g, b) = this[x, y];
+                if (match(r, g, b)) { if (x < Width / 2) left++; else right++; }
+            }
+        return (left, right);
+    }
+
     public static PngPixels Read(string path)
     {
         var b = File.ReadAllBytes(path);
