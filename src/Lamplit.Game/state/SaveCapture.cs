@@ -125,13 +125,20 @@ internal sealed class SaveCapture
         foreach (var r in inOrder) r.Collect(byFile, log);
         if (blocks.Count > 0)
         {
-            if (!byFile.TryGetValue("", out var list)) byFile[""] = list = new List<KeyValuePair<string, SaveValue>>();
+            var list = ListFor(byFile, "", 0);
             foreach (var b in blocks) b.Collect(list, log);
         }
         bool ok = true;
         foreach (var (file, entries) in byFile)
             if (entries.Count > 0 && !library.SaveAll(entries, file)) ok = false;
         return ok;
+    }
+
+    // The entries gathered for one file, a list made (with room for capacity) the first time the file is met.
+    private static List<KeyValuePair<string, SaveValue>> ListFor(Dictionary<string, List<KeyValuePair<string, SaveValue>>> byFile, string file, int capacity)
+    {
+        if (!byFile.TryGetValue(file, out var list)) byFile[file] = list = new List<KeyValuePair<string, SaveValue>>(capacity);
+        return list;
     }
 
     private static class Slot<T>
@@ -201,7 +208,7 @@ internal sealed class SaveCapture
             {
                 string file = "";
                 if (nextOther < otherFiles.Count && otherFiles[nextOther].index == i) file = otherFiles[nextOther++].file;
-                if (!byFile.TryGetValue(file, out var list)) byFile[file] = list = new List<KeyValuePair<string, SaveValue>>(count);
+                var list = ListFor(byFile, file, count);
                 SaveValue stored;
                 try { stored = MySaveStore<T>.ToValue(entries[i].Value); }
                 catch (Exception ex)
