@@ -49,30 +49,7 @@ public class EventContentAsset : BaseContentAsset
     /// <summary>The records of the saved events, in the order of the save walk; kept by the events' state setter.</summary>
     internal sealed class PreparedEvents(EventContentAsset list) : PreparedRecords<EventAsset, StateType, SaveEvent>
     {
-        protected override void Walk(List<EventAsset> into, HashSet<EventAsset> path, bool complain)
-        {
-            var roots = list.EventList;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var e = roots[i];
-                if (e.Alive() && e.save) Tree(e, into, path, complain);
-            }
-        }
-
-        // The walk of SaveTree, with its own record of the path (the save thread runs it too).
-        private void Tree(EventAsset? e, List<EventAsset> into, HashSet<EventAsset> path, bool complain)
-        {
-            if (e.Gone() || !e.valid) return;
-            if (!path.Add(e))
-            {
-                if (complain) Log.Error(list.LoopMessage(e));
-                return;
-            }
-            into.Add(e);
-            var children = e.coEventList;
-            for (int i = 0; i < children.Count; i++) Tree(children[i], into, path, complain);
-            path.Remove(e);
-        }
+        protected override void Walk(List<EventAsset> into, HashSet<EventAsset> path, bool complain) => list.WalkSaved(into, path, complain);
 
         protected override string KeyOf(EventAsset e) => e.guid;
 
@@ -104,21 +81,35 @@ public class EventContentAsset : BaseContentAsset
 
     public override IEnumerable<(string Key, string Name)> SaveKeys()
     {
-        var keys = new List<(string, string)>();
-        foreach (var e in EventList)
-            if (e.Alive() && e.save) KeysOfTree(e, keys);
-        return keys;
+        var saved = new List<EventAsset>();
+        WalkSaved(saved, new HashSet<EventAsset>(), complain: true);
+        return saved.ConvertAll(e => (e.guid, e.Name));
     }
 
-    private void KeysOfTree(EventAsset? e, List<(string, string)> keys)
+    // The events the save walk writes, in its order (SaveTree's), with its own record of the path and not the events'
+    // walk marks, so that the save thread may run it too; a loop is logged when complain is set.
+    private void WalkSaved(List<EventAsset> into, HashSet<EventAsset> path, bool complain)
     {
-        if (e.Gone() || !e.valid || !Enter(e)) return;
-        try
+        var roots = EventList;
+        for (int i = 0; i < roots.Count; i++)
         {
-            keys.Add((e.guid, e.Name));
-            foreach (var child in e.coEventList) KeysOfTree(child, keys);
+            var e = roots[i];
+            if (e.Alive() && e.save) SavedTree(e, into, path, complain);
         }
-        finally { e.onWalk = false; }
+    }
+
+    private void SavedTree(EventAsset? e, List<EventAsset> into, HashSet<EventAsset> path, bool complain)
+    {
+        if (e.Gone() || !e.valid) return;
+        if (!path.Add(e))
+        {
+            if (complain) Log.Error(LoopMessage(e));
+            return;
+        }
+        into.Add(e);
+        var children = e.coEventList;
+        for (int i = 0; i < children.Count; i++) SavedTree(children[i], into, path, complain);
+        path.Remove(e);
     }
 
     public void eventSave(EventAsset eso)
